@@ -1,0 +1,6 @@
+namespace Kelvaro.Engine.Diagnostics;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

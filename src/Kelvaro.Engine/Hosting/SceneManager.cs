@@ -1,0 +1,16 @@
+namespace Kelvaro.Engine.Hosting;
+
+/// <summary>Scene loading of the running engine; loads happen at the end of the frame.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(string name) => EngineRuntime.Current.Scenes.Load(name);
+
+    public static void LoadScene(int buildIndex) => EngineRuntime.Current.Scenes.Load(buildIndex);
+
+    public static string ActiveSceneName => EngineRuntime.Current.Scenes.ActiveName;
+
+    /// <summary>The running scene's index in the build list, -1 for a scene outside it.</summary>
+    public static int ActiveSceneBuildIndex => EngineRuntime.Current.Scenes.ActiveBuildIndex;
+
+    public static int SceneCountInBuildSettings => EngineRuntime.Current.Scenes.BuildCount;
+}

@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kelvaro.Engine.Diagnostics;
+
+namespace Kelvaro.Engine.Storage;
+
+/// <summary>
+/// Integers, floats and texts by key, kept in one JSON file. Changes are written at the end of the
+/// frame in which they happen (<see cref="Flush"/>) and at exit, atomically. A file that cannot be
+/// read is set aside under a timestamped name and the defaults apply.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly Logger? log;
+
+    /// <summary>A store kept in memory only (no file).</summary>
+    public PreferenceStore() { }
+
+    private PreferenceStore(string path, Logger? log)
+    {
+        FilePath = path;
+        this.log = log;
+    }
+
+    public string? FilePath { get; }
+
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Opens the store at <paramref name="path"/>, reading what is there.</summary>
+    public static PreferenceStore Open(string path, Logger? log, Func<DateTime>? now = null)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(path), log);
+        store.Load(now ?? (() => DateTime.Now));
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        floats.TryGetValue(key, out float v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        strings.TryGetValue(key, out string? v) ? v : defaultValue;
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        RemoveOthers(key, ints);
+        if (ints.TryGetValue(key, out int old) && old == value) return;
+        ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        RemoveOthers(key, floats);
+        if (floats.TryGetValue(key, out float old) && old.Equals(value)) return;
+        floats[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        RemoveOthers(key, strings);
+        if (strings.TryGetValue(key, out string? old) && old == value) return;
+        strings[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) IsDirty = true;
+    }
+
+    /// <summary>Every key with its value, for the run dump.</summary>
+    public SortedDictionary<string, object> Snapshot()
+    {
+        var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (k, v) in ints) all[k] = v;
+        foreach (var (k, v) in floats) all[k] = v;
+        foreach (var (k, v) in strings) all[k] = v;
+        return all;
+    }
+
+    /// <summary>Writes the file if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!IsDirty || FilePath is null) return;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, Serialize());
+            IsDirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = false; // one warning per failed write is enough; the next change tries again
+            log?.Warning($"Preferences could not be saved to '{FilePath}': {e.Message}");
+        }
+    }
+
+    internal string Serialize()
+    {
+        var root = new JsonObject
+        {
+            ["int"] = ToObject(ints, v => JsonValue.Create(v)),
+            ["float"] = ToObject(floats, v => JsonValue.Create(v)),
+            ["string"] = ToObject(strings, v => JsonValue.Create(v)),
+        };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    private static JsonObject ToObject<T>(Dictionary<string, T> map, Func<T, JsonNode?> make)
+    {
+        var o = new JsonObject();
+        foreach (var key in map.Keys.Order(StringComparer.Ordinal)) o[key] = make(map[key]);
+        return o;
+    }
+
+    private void RemoveOthers<T>(string key, Dictionary<string, T> keep)
+    {
+        if (!ReferenceEquals(keep, ints) && ints.Remove(key)) IsDirty = true;
+        if (!ReferenceEquals(keep, floats) && floats.Remove(key)) IsDirty = true;
+        if (!ReferenceEquals(keep, strings) && strings.Remove(key)) IsDirty = true;
+    }
+
+    private void Load(Func<DateTime> now)
+    {
+        if (FilePath is null || !File.Exists(FilePath)) return;
+        string? problem;
+        try
+        {
+            problem = Parse(File.ReadAllText(FilePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem is null) return;
+
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        string baseName = FilePath + ".broken-" + now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = baseName;
+        for (int n = 2; File.Exists(aside); n++) aside = $"{baseName}-{n}";
+        try
+        {
+            File.Move(FilePath, aside);
+            log?.Warning($"Preferences file '{FilePath}' could not be read ({problem}); it was kept as '{aside}' and the defaults are used.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Preferences file '{FilePath}' could not be read ({problem}) and could not be set aside ({e.Message}); the defaults are used.");
+        }
+    }
+
+    /// <summary>Fills the maps from the file text; returns what is wrong, or null when it is fine.</summary>
+    private string? Parse(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "the file is empty";
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+        }
+        catch (JsonException e)
+        {
+            return "not valid JSON: " + e.Message;
+        }
+        if (root is not JsonObject obj) return "the top level is not a JSON object";
+        try
+        {
+            foreach (var (section, node) in obj)
+            {
+                if (node is not JsonObject values) return $"section '{section}' is not an object";
+                foreach (var (key, value) in values)
+                {
+                    if (value is not JsonValue v) return $"value of '{key}' is not a plain value";
+                    switch (section)
+                    {
+                        case "int": ints[key] = v.GetValue<int>(); break;
+                        case "float": floats[key] = (float)v.GetValue<double>(); break;
+                        case "string": strings[key] = v.GetValue<string>(); break;
+                        default: return $"unknown section '{section}'";
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
+        {
+            return "a value has the wrong type: " + e.Message;
+        }
+        return null;
+    }
+}
