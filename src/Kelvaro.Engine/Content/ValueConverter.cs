@@ -44,7 +44,7 @@ public sealed class ValueConverter
             if (v.ValueKind != JsonValueKind.Number) throw ctx.Error("expected a number");
             double d = v.GetDouble();
             if (!double.IsFinite(d)) throw ctx.Error("the number must be finite");
-            return t == typeof(float) ? (float)d : d;
+            return t == typeof(float) ? (object)(float)d : d;
         }
         if (t.IsEnum) return ConvertEnum(v, t, ctx);
         if (t == typeof(Vector2))

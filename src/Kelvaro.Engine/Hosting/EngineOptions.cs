@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Input;
@@ -20,6 +21,9 @@ public sealed class EngineOptions
     public IInputSource? Input { get; init; }
 
     public IPlatformServices? Platform { get; init; }
+
+    /// <summary>Sound output; headless runs record what would be played.</summary>
+    public IAudioBackend? Audio { get; init; }
 
     public int? ScreenWidth { get; init; }
 

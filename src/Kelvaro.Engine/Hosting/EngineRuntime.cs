@@ -31,6 +31,7 @@ public sealed class EngineRuntime : IErrorSink
         Clock = options.Clock ?? new VirtualClock();
         InputSource = options.Input;
         Platform = options.Platform ?? new RecordingPlatform();
+        AudioBackend = options.Audio;
         Headless = options.Headless;
         StopOnError = options.StopOnError;
         Seed = options.Seed;
@@ -58,6 +59,9 @@ public sealed class EngineRuntime : IErrorSink
     public IInputSource? InputSource { get; set; }
 
     public IPlatformServices Platform { get; }
+
+    /// <summary>The sound output the host gave; null means the audio system's own recorder.</summary>
+    public IAudioBackend? AudioBackend { get; }
 
     public bool Headless { get; }
 
@@ -92,6 +96,18 @@ public sealed class EngineRuntime : IErrorSink
     public ParticleRegistry Particles { get; } = new();
 
     public FrameRunner Runner { get; }
+
+    /// <summary>Subsystems and the game add their fields to the run dump here.</summary>
+    public List<IDumpContributor> DumpContributors { get; } = new();
+
+    /// <summary>The game's pause flag as the dump reports it (the engine itself has none).</summary>
+    public Func<bool>? GamePausedProbe { get; set; }
+
+    /// <summary>
+    /// Ways to find an object's point on the screen for scripts (a widget's rect centre, a collider's
+    /// centre); the first that answers wins, the object's position is the fallback.
+    /// </summary>
+    public List<Func<SceneObject, Vector2?>> ScreenPointResolvers { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
 

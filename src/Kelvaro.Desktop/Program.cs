@@ -1,0 +1,45 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+
+namespace Kelvaro.Desktop;
+
+public static class Program
+{
+    /// <summary>Exit codes: 0 done, 1 the game failed, 2 the content is wrong, 64 the command line is wrong.</summary>
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("kelvaro: " + e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return ExitCodes.Usage;
+        }
+        var game = new KelvaroModule();
+        try
+        {
+            return options.Command switch
+            {
+                LaunchCommand.Help => Help(),
+                LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error),
+                LaunchCommand.Run => HeadlessRunner.Run(options, game, Console.Error),
+                _ => WindowHost.Run(options, game),
+            };
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("kelvaro: " + e.Message);
+            return ExitCodes.Content;
+        }
+    }
+
+    private static int Help()
+    {
+        Console.Out.WriteLine(LaunchOptions.Usage);
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,18 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+
+namespace Kelvaro;
+
+/// <summary>The game as the engine sees it: its component types and its own content checks.</summary>
+public sealed class KelvaroModule : IGameModule
+{
+    public void RegisterComponents(ComponentRegistry registry) => GameComponents.Register(registry);
+
+    public void Attach(EngineRuntime runtime) => ArgumentNullException.ThrowIfNull(runtime);
+
+    public IEnumerable<string> CheckContent(ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return [];
+    }
+}
