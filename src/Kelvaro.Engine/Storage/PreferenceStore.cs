@@ -178,6 +178,7 @@ public sealed class PreferenceStore
         {
             foreach (var (section, node) in obj)
             {
+                if (section is not ("int" or "float" or "string")) return $"unknown section '{section}'";
                 if (node is not JsonObject values) return $"section '{section}' is not an object";
                 foreach (var (key, value) in values)
                 {
@@ -186,8 +187,7 @@ public sealed class PreferenceStore
                     {
                         case "int": ints[key] = v.GetValue<int>(); break;
                         case "float": floats[key] = (float)v.GetValue<double>(); break;
-                        case "string": strings[key] = v.GetValue<string>(); break;
-                        default: return $"unknown section '{section}'";
+                        default: strings[key] = v.GetValue<string>(); break;
                     }
                 }
             }

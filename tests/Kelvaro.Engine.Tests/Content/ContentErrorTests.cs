@@ -1,0 +1,123 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Tests.Support;
+
+namespace Kelvaro.Engine.Tests.Content;
+
+public sealed class ContentErrorTests
+{
+    public enum Size { Small, Big }
+
+    public sealed class Part : Behaviour
+    {
+        public float speed;
+        public Size size;
+        public SceneObject? other;
+        public Kelvaro.Engine.Rendering.Sprite? picture;
+    }
+
+    private static string SceneWith(string component) =>
+        $$"""{ "objects": [ { "name": "level", "children": [ { "name": "ball", "components": [ {{component}} ] } ] } ] }""";
+
+    [Theory]
+    [InlineData("""{ "type": "Wobbler" }""", "scenes/Empty.json: object 'level/ball', field 'Wobbler': unknown component type 'Wobbler'")]
+    [InlineData("""{ "type": "Part", "speed": "fast" }""", "scenes/Empty.json: object 'level/ball', field 'Part.speed': expected a number")]
+    [InlineData("""{ "type": "Part", "size": "Huge" }""", "scenes/Empty.json: object 'level/ball', field 'Part.size': unknown value 'Huge' (expected Small, Big)")]
+    [InlineData("""{ "type": "Part", "other": { "ref": "level/nothing" } }""", "scenes/Empty.json: object 'level/ball', field 'Part.other': reference to 'level/nothing', but no object has that path")]
+    [InlineData("""{ "type": "Part", "spede": 1 }""", "scenes/Empty.json: object 'level/ball', field 'Part.spede': Part has no field 'spede'")]
+    [InlineData("""{ "type": "Part", "picture": "sprites/none.svg" }""", "scenes/Empty.json: object 'level/ball', field 'Part.picture': the file does not exist")]
+    [InlineData("""{ "type": "Part", "picture": "../secret.svg" }""", "scenes/Empty.json: object 'level/ball', field 'Part.picture': not a path inside the content folder")]
+    [InlineData("""{ "type": "Part", "other": { "prefab": "missing" } }""", "scenes/Empty.json: object 'level/ball', field 'Part.other': template 'missing' cannot be used: prefabs/missing.json: the file does not exist")]
+    public void A_bad_field_is_one_line_naming_file_object_and_field(string component, string expected)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => TestWorld.Create(
+            new Dictionary<string, string> { ["scenes/Empty.json"] = SceneWith(component) }, r => r.Register<Part>()));
+        var content = Assert.IsType<ContentException>(e.InnerException);
+        Assert.Equal(expected, content.Message);
+        Assert.DoesNotContain('\n', content.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "a", "tag": "purple" } ] }""", "scenes/Empty.json: object 'a', field 'tag': unknown tag 'purple' (tags are declared in project.json)")]
+    [InlineData("""{ "objects": [ { "name": "a", "layer": "Lava" } ] }""", "scenes/Empty.json: object 'a', field 'layer': unknown layer 'Lava' (layers are declared in project.json)")]
+    [InlineData("""{ "objects": [ { "name": "a", "position": [1] } ] }""", "scenes/Empty.json: object 'a', field 'position': expected [x, y] or [x, y, z]")]
+    [InlineData("""{ "objects": [ { "name": "a", "colour": 1 } ] }""", "scenes/Empty.json: object 'a', field 'colour': unknown key of an object entry")]
+    [InlineData("""{ "objects": [ { "tag": "ball" } ] }""", "scenes/Empty.json: object '(unnamed)', field 'name': every object needs a name")]
+    [InlineData("""{ "objects": [ """, "scenes/Empty.json: not valid JSON")]
+    public void A_bad_object_entry_names_the_file_and_the_object(string scene, string expectedStart)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => TestWorld.Create(new Dictionary<string, string> { ["scenes/Empty.json"] = scene }));
+        Assert.StartsWith(expectedStart, Assert.IsType<ContentException>(e.InnerException).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_template_that_contains_itself_is_an_error_not_a_hang()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => TestWorld.Create(new Dictionary<string, string>
+        {
+            ["scenes/Empty.json"] = """{ "objects": [ { "prefab": "loop" } ] }""",
+            ["prefabs/loop.json"] = """{ "name": "loop", "children": [ { "prefab": "loop" } ] }""",
+        }));
+        Assert.Contains("the template contains itself", e.InnerException!.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Template_instances_take_overrides_by_child_path_and_type()
+    {
+        using var w = TestWorld.Create(new Dictionary<string, string>
+        {
+            ["scenes/Empty.json"] = """
+                { "objects": [ { "prefab": "ball", "name": "ballBig", "position": [2, 1],
+                    "overrides": { "": { "Part": { "speed": 3 } }, "marker": { "Part#1": { "size": "Big", "other": { "ref": "./marker" } } } } } ] }
+                """,
+            ["prefabs/ball.json"] = """
+                { "name": "ball", "components": [ { "type": "Part", "speed": 1 } ],
+                  "children": [ { "name": "marker", "components": [ { "type": "Part" }, { "type": "Part", "speed": 9 } ] } ] }
+                """,
+        }, r => r.Register<Part>());
+        var ball = w.Object("ballBig");
+        Assert.Equal(new Vector3(2, 1, 0), ball.Transform.Position);
+        Assert.Equal(3, ball.GetComponent<Part>()!.speed);
+        var parts = ball.Transform.Find("marker")!.SceneObject.GetComponents<Part>();
+        Assert.Equal(Size.Small, parts[0].size);
+        Assert.Equal(Size.Big, parts[1].size);
+        Assert.Equal(9, parts[1].speed);
+        Assert.Same(ball.Transform.Find("marker")!.SceneObject, parts[1].other);
+    }
+
+    [Fact]
+    public void The_check_lists_every_broken_file_and_fails()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kelvaro-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        Directory.CreateDirectory(Path.Combine(dir, "prefabs"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "project.json"), TestWorld.DefaultProject);
+            File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), """{ "objects": [ { "name": "a", "components": [ { "type": "Nope" } ] } ] }""");
+            File.WriteAllText(Path.Combine(dir, "scenes", "Second.json"), """{ "objects": [] }""");
+            File.WriteAllText(Path.Combine(dir, "prefabs", "p.json"), """{ "name": "p", "scale": "big" }""");
+            var problems = ContentChecker.Check(dir, new NoGame(), out _);
+            Assert.Equal(
+            [
+                "scenes/Empty.json: object 'a', field 'Nope': unknown component type 'Nope'",
+                "project.json: field 'scenes': there is no scenes/Third.json",
+                "prefabs/p.json: object 'p', field 'scale': expected [x, y] or [x, y, z]",
+            ], problems);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed class NoGame : IGameModule
+    {
+        public void RegisterComponents(ComponentRegistry registry) { }
+
+        public void Attach(EngineRuntime runtime) { }
+
+        public IEnumerable<string> CheckContent(ContentStore content) => [];
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Tests.Support;
+
+namespace Kelvaro.Engine.Tests.Hosting;
+
+public sealed class HeadlessRunTests
+{
+    /// <summary>Moves right each frame; saves a preference the first time it updates; fails on demand.</summary>
+    public sealed class Walker : Behaviour
+    {
+        public bool failAfterFirst;
+        private int frames;
+
+        protected override void Update()
+        {
+            Transform.Position += new Vector3(1, 0, 0);
+            if (frames++ == 0) Prefs.SetInt("walked", 1);
+            if (failAfterFirst && frames == 3) throw new InvalidOperationException("walker tripped");
+            if (Kelvaro.Engine.Hosting.Input.GetKeyDown(Kelvaro.Engine.Input.Key.Escape)) Prefs.SetString("escape", "seen at " + Time.FrameCount);
+        }
+    }
+
+    private static (int Code, JsonElement Dump, string Console) Run(TestContent content, params string[] args)
+    {
+        string dump = content.Path("out/dump.json");
+        var console = new StringWriter();
+        var all = args.Concat(["--content", content.Root, "--dump", dump]).ToArray();
+        int code = HeadlessRunner.Run(LaunchOptions.Parse(all), new TestContent.Module(r => r.Register<Walker>()), console);
+        var json = File.Exists(dump) ? JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone() : default;
+        return (code, json, console.ToString());
+    }
+
+    private const string WalkerScene = """{ "objects": [ { "name": "w", "tag": "ball", "components": [ { "type": "Walker" } ] }, { "name": "off", "active": false } ] }""";
+
+    [Fact]
+    public void A_run_writes_scene_frame_objects_and_prefs_into_the_dump()
+    {
+        using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = WalkerScene });
+        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--frames", "10", "--prefs", c.Path("p/prefs.json"));
+        Assert.Equal(0, code);
+        Assert.Equal("Third", dump.GetProperty("scene").GetString());
+        Assert.Equal(2, dump.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(10, dump.GetProperty("frame").GetInt32());
+        Assert.Equal(10.0 / 60, dump.GetProperty("time").GetDouble(), 3);
+        var objects = dump.GetProperty("objects").EnumerateArray().ToList();
+        Assert.Equal(["w", "off"], objects.Select(o => o.GetProperty("path").GetString()));
+        Assert.Equal(10, objects[0].GetProperty("position")[0].GetDouble());
+        Assert.Equal("ball", objects[0].GetProperty("tag").GetString());
+        Assert.Equal(["Walker"], objects[0].GetProperty("components").EnumerateArray().Select(x => x.GetString()));
+        Assert.False(objects[1].GetProperty("active").GetBoolean());
+        Assert.Equal(1, dump.GetProperty("prefs").GetProperty("walked").GetInt32());
+        Assert.Contains("\"walked\": 1", File.ReadAllText(c.Path("p/prefs.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_runs_first_then_the_extra_frames()
+    {
+        using var c = new TestContent(new Dictionary<string, string>
+        {
+            ["scenes/Third.json"] = WalkerScene,
+            ["script.json"] = """{ "actions": [ { "wait": 0.5 }, { "key": "Escape" }, { "scene": "Second" } ] }""",
+        });
+        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--script", c.Path("script.json"), "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Equal(30 + 1 + 1 + 3, dump.GetProperty("frame").GetInt32());
+        Assert.Equal("seen at 31", dump.GetProperty("prefs").GetProperty("escape").GetString());
+        Assert.Equal("Second", dump.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void A_script_naming_a_missing_object_stops_the_run_with_a_dump_and_a_failing_code()
+    {
+        using var c = new TestContent(new Dictionary<string, string>
+        {
+            ["scenes/Third.json"] = WalkerScene,
+            ["script.json"] = """{ "actions": [ { "wait": 0.1 }, { "tap": "ghost" }, { "wait": 5 } ] }""",
+        });
+        var (code, dump, console) = Run(c, "run", "--scene", "Third", "--script", c.Path("script.json"));
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Equal(6, dump.GetProperty("frame").GetInt32());
+        Assert.Contains("no active object 'ghost'", dump.GetProperty("error").GetString(), StringComparison.Ordinal);
+        Assert.Contains("no active object 'ghost'", console, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failure_of_game_code_stops_the_run_and_is_in_the_dump_log()
+    {
+        using var c = new TestContent(new Dictionary<string, string>
+        {
+            ["scenes/Third.json"] = """{ "objects": [ { "name": "w", "components": [ { "type": "Walker", "failAfterFirst": true } ] } ] }""",
+        });
+        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--frames", "60");
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Equal(3, dump.GetProperty("frame").GetInt32());
+        var line = Assert.Single(dump.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() == "error");
+        Assert.Equal("InvalidOperationException in Walker.Update on 'w': walker tripped", line.GetProperty("text").GetString());
+    }
+
+    [Fact]
+    public void A_content_error_exits_with_its_own_code_and_one_line()
+    {
+        using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = """{ "objects": [ { "name": "x", "components": [ { "type": "Nope" } ] } ] }""" });
+        var (code, dump, console) = Run(c, "run", "--scene", "Third", "--frames", "1");
+        Assert.Equal(ExitCodes.Content, code);
+        Assert.Equal("scenes/Third.json: object 'x', field 'Nope': unknown component type 'Nope'", dump.GetProperty("error").GetString());
+        Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
+    }
+}
