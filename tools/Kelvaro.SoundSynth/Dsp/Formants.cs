@@ -87,16 +87,18 @@ internal sealed class VowelPath
     private static double Lerp(double a, double b, double u) => a + (b - a) * u;
 }
 
-/// <summary>Cascade of four two-pole resonators with unity gain at DC. In series they give the relative
-/// formant levels of a real tract for free, which a parallel bank would need tuning for.</summary>
+/// <summary>Cascade of two-pole resonators with unity gain at DC. In series they give the relative
+/// formant levels of a real tract for free, which a parallel bank would need tuning for. A fixed fifth
+/// resonance stands in for the higher ones, without which the voice sounds muffled.</summary>
 internal sealed class FormantCascade
 {
     private readonly int _rate;
-    private readonly double[] _y1 = new double[4];
-    private readonly double[] _y2 = new double[4];
-    private readonly double[] _a = new double[4];
-    private readonly double[] _b = new double[4];
-    private readonly double[] _c = new double[4];
+    private const int Poles = 5;
+    private readonly double[] _y1 = new double[Poles];
+    private readonly double[] _y2 = new double[Poles];
+    private readonly double[] _a = new double[Poles];
+    private readonly double[] _b = new double[Poles];
+    private readonly double[] _c = new double[Poles];
 
     public FormantCascade(int sampleRate) => _rate = sampleRate;
 
@@ -106,6 +108,7 @@ internal sealed class FormantCascade
         Set(1, s.F2 * shift, s.B2);
         Set(2, s.F3 * shift, s.B3);
         Set(3, s.F4 * shift, s.B4);
+        Set(4, 4500.0 * shift, 300.0);
     }
 
     private void Set(int k, double f, double bw)
@@ -121,7 +124,7 @@ internal sealed class FormantCascade
 
     public double Process(double x)
     {
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < Poles; k++)
         {
             double y = _a[k] * x + _b[k] * _y1[k] + _c[k] * _y2[k];
             _y2[k] = _y1[k];

@@ -22,6 +22,32 @@ internal static class Master
         }
     }
 
+    /// <summary>A short asymmetric transient leaves a mean the high-pass cannot see. Subtracting it under a
+    /// Hann window zeroes the mean while keeping both ends at rest.</summary>
+    public static void ZeroMean(double[] buffer)
+    {
+        int n = buffer.Length;
+        if (n < 3)
+        {
+            return;
+        }
+
+        double sum = 0.0, weight = 0.0;
+        for (int i = 0; i < n; i++)
+        {
+            sum += buffer[i];
+            weight += Hann(i, n);
+        }
+
+        double c = sum / weight;
+        for (int i = 0; i < n; i++)
+        {
+            buffer[i] -= c * Hann(i, n);
+        }
+    }
+
+    private static double Hann(int i, int n) => 0.5 - 0.5 * Math.Cos(2.0 * Math.PI * i / (n - 1));
+
     /// <summary>Raised-cosine fades; an abrupt start or end of a waveform is heard as a click.</summary>
     public static void Fade(double[] buffer, int sampleRate, double fadeIn, double fadeOut)
     {

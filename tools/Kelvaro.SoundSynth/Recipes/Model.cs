@@ -118,6 +118,8 @@ internal sealed class Voice
     /// <summary>Every other glottal period is weakened by this much: a creaky, crackly edge.</summary>
     public double Creak { get; set; }
     public double OpenQuotient { get; set; } = 0.6;
+    /// <summary>0..1, share of breath and rasp noise that bypasses the formants as high hiss.</summary>
+    public double Hiss { get; set; }
 }
 
 internal sealed class PluckOptions

@@ -45,6 +45,10 @@ internal static class LayerRenderer
         var tract = voice is null ? null : new FormantCascade(sampleRate);
         var breath = Curve.From(voice?.Breath);
         var noise = new Rng(Rng.Mix(inst.Seed, 0xB4EA7));
+        var hiss = default(Biquad);
+        var hissTop = default(Biquad);
+        hiss.Set(FilterType.Bandpass, 3800.0 * (voice?.Shift ?? 1.0), 1.0, sampleRate);
+        hissTop.Set(FilterType.Lowpass, 7000.0, 0.707, sampleRate);
         bool weakPeriod = false;
 
         var filters = new AnyFilter[layer.Filters.Count];
@@ -109,11 +113,10 @@ internal static class LayerRenderer
                     s *= 1.0 - voice.Creak;
                 }
 
-                double level = env.At(t);
-                s += voice.Rasp * level * flow / voices.Length * noise.NextSigned();
+                double air = voice.Rasp * env.At(t) * flow / voices.Length * noise.NextSigned();
                 if (breath is not null)
                 {
-                    s += breath.At(t) * noise.NextSigned() * 0.5;
+                    air += breath.At(t) * noise.NextSigned() * 0.5;
                 }
 
                 if (i % RetuneEvery == 0)
@@ -121,7 +124,8 @@ internal static class LayerRenderer
                     tract!.Tune(path!.At(t), voice.Shift);
                 }
 
-                s = tract!.Process(s);
+                // Part of the air skips the tract's steep top end: the hiss of a breathy, hoarse voice.
+                s = tract!.Process(s + (1.0 - voice.Hiss) * air) + voice.Hiss * hissTop.Process(hiss.Process(air));
             }
 
             if (layer.Am is { } am)

@@ -6,65 +6,71 @@ namespace Kelvaro.SoundSynth.Render;
 /// <summary>Turns layers into instances (repeats, scatters, notes) and finishes a mix.</summary>
 internal static class Mixer
 {
-    /// <summary>Renders one base instance of a layer, multiplied out by its repeat or scatter rule.</summary>
+    /// <summary>Renders one base instance of a layer, multiplied out by its repeat and scatter rules.</summary>
     public static void Play(Layer layer, Instance baseInstance, double[] buffer, int sampleRate)
     {
-        if (layer.Repeat is not null && layer.Scatter is not null)
-        {
-            throw new ArgumentException("a layer can repeat or scatter, not both");
-        }
-
         foreach (var inst in Expand(layer, baseInstance))
         {
             LayerRenderer.Render(layer, inst, buffer, sampleRate);
         }
     }
 
-    public static IEnumerable<Instance> Expand(Layer layer, Instance b)
-    {
-        var rng = new Rng(Rng.Mix(b.Seed, 0x5CA77E4));
-        if (layer.Repeat is { } rep)
-        {
-            for (int k = 0; k < rep.Count; k++)
-            {
-                double semis = (rep.Semitones is { Length: > 0 } st ? st[k % st.Length] : 0.0) + rep.PitchJitter * rng.NextSigned();
-                yield return b with
-                {
-                    Start = Math.Max(0.0, b.Start + k * rep.Interval + rep.TimeJitter * rng.NextSigned()),
-                    Freq = b.Freq * Math.Pow(2.0, semis / 12.0),
-                    Gate = b.Gate * Math.Pow(rep.LengthStep, k),
-                    Gain = b.Gain * Math.Pow(rep.GainStep, k) * (1.0 - rep.GainJitter * rng.Next()),
-                    Seed = Rng.Mix(b.Seed, (ulong)k + 1),
-                };
-            }
-        }
-        else if (layer.Scatter is { } sc)
-        {
-            var density = Curve.From(sc.Density);
-            double maxWeight = sc.Density?.Max(p => p[1]) ?? 1.0;
-            for (int k = 0; k < sc.Count; k++)
-            {
-                // Rejection sampling against the density curve; bounded so a zero curve cannot hang.
-                double t = rng.Range(sc.From, sc.To);
-                for (int tries = 0; density is not null && tries < 1000 && rng.Next() * maxWeight > density.At(t); tries++)
-                {
-                    t = rng.Range(sc.From, sc.To);
-                }
+    /// <summary>Repeats first, then scatters around each repetition: a bite made of crunches, twice.</summary>
+    public static IEnumerable<Instance> Expand(Layer layer, Instance b) =>
+        Repeated(layer.Repeat, b).SelectMany(r => Scattered(layer.Scatter, r));
 
-                yield return b with
-                {
-                    Start = b.Start + t,
-                    Freq = b.Freq * Math.Pow(2.0, sc.PitchJitter * rng.NextSigned() / 12.0),
-                    Gate = b.Gate * (1.0 + sc.LengthJitter * rng.NextSigned()),
-                    Gain = b.Gain * (1.0 - sc.GainJitter * rng.Next()),
-                    FilterScale = b.FilterScale * Math.Pow(2.0, sc.FilterJitter * rng.NextSigned()),
-                    Seed = Rng.Mix(b.Seed, (ulong)k + 1),
-                };
-            }
-        }
-        else
+    private static IEnumerable<Instance> Repeated(Repeat? rep, Instance b)
+    {
+        if (rep is null)
         {
             yield return b;
+            yield break;
+        }
+
+        var rng = new Rng(Rng.Mix(b.Seed, 0x2E9EA7));
+        for (int k = 0; k < rep.Count; k++)
+        {
+            double semis = (rep.Semitones is { Length: > 0 } st ? st[k % st.Length] : 0.0) + rep.PitchJitter * rng.NextSigned();
+            yield return b with
+            {
+                Start = Math.Max(0.0, b.Start + k * rep.Interval + rep.TimeJitter * rng.NextSigned()),
+                Freq = b.Freq * Math.Pow(2.0, semis / 12.0),
+                Gate = b.Gate * Math.Pow(rep.LengthStep, k),
+                Gain = b.Gain * Math.Pow(rep.GainStep, k) * (1.0 - rep.GainJitter * rng.Next()),
+                Seed = Rng.Mix(b.Seed, (ulong)k + 1),
+            };
+        }
+    }
+
+    private static IEnumerable<Instance> Scattered(Scatter? sc, Instance b)
+    {
+        if (sc is null)
+        {
+            yield return b;
+            yield break;
+        }
+
+        var rng = new Rng(Rng.Mix(b.Seed, 0x5CA77E4));
+        var density = Curve.From(sc.Density);
+        double maxWeight = sc.Density?.Max(p => p[1]) ?? 1.0;
+        for (int k = 0; k < sc.Count; k++)
+        {
+            // Rejection sampling against the density curve; bounded so a zero curve cannot hang.
+            double t = rng.Range(sc.From, sc.To);
+            for (int tries = 0; density is not null && tries < 1000 && rng.Next() * maxWeight > density.At(t); tries++)
+            {
+                t = rng.Range(sc.From, sc.To);
+            }
+
+            yield return b with
+            {
+                Start = b.Start + t,
+                Freq = b.Freq * Math.Pow(2.0, sc.PitchJitter * rng.NextSigned() / 12.0),
+                Gate = b.Gate * (1.0 + sc.LengthJitter * rng.NextSigned()),
+                Gain = b.Gain * (1.0 - sc.GainJitter * rng.Next()),
+                FilterScale = b.FilterScale * Math.Pow(2.0, sc.FilterJitter * rng.NextSigned()),
+                Seed = Rng.Mix(b.Seed, 0x100000 + (ulong)k),
+            };
         }
     }
 
@@ -99,6 +105,7 @@ internal static class Mixer
     {
         Master.RemoveDc(buffer, sampleRate);
         Master.Fade(buffer, sampleRate, fadeIn, fadeOut);
+        Master.ZeroMean(buffer);
         Master.Normalize(buffer, peakDb);
     }
 }
