@@ -103,6 +103,7 @@ internal static class Cli
             if (r.Error is not null)
             {
                 failures++;
+                stdout.Flush();
                 stderr.WriteLine($"{r.Name}: {r.Error}");
                 continue;
             }
@@ -118,6 +119,7 @@ internal static class Cli
             foreach (string problem in s.Problems())
             {
                 failures++;
+                stdout.Flush();
                 stderr.WriteLine($"{r.Name}: {problem}");
             }
         }

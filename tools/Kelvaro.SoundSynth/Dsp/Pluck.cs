@@ -17,10 +17,10 @@ internal sealed class Pluck
     public Pluck(double freq, int sampleRate, ulong seed, double brightness, double damping, double t60)
     {
         freq = Math.Clamp(freq, 20.0, sampleRate / 4.0);
-        // The two-tap loop filter adds half a sample of delay.
-        _delay = sampleRate / freq - 0.5;
-        _line = new double[(int)Math.Ceiling(_delay) + 4];
         _damp = Math.Clamp(damping, 0.0, 1.0) * 0.5;
+        // The two-tap loop filter delays by _damp samples; the line makes up the rest of one period.
+        _delay = sampleRate / freq - _damp;
+        _line = new double[(int)Math.Ceiling(_delay) + 4];
         _feedback = Math.Pow(10.0, -3.0 / (Math.Max(t60, 0.01) * freq));
 
         var rng = new Rng(seed);

@@ -187,8 +187,10 @@ internal sealed class Song
     public int BeatsPerBar { get; set; } = 4;
     public ulong Seed { get; set; } = 1;
     public double PeakDb { get; set; } = -3.0;
-    public double FadeIn { get; set; } = 0.05;
+    public double FadeIn { get; set; } = 0.15;
     public double FadeOut { get; set; } = 2.0;
+    /// <summary>Seconds of quiet before the first beat, so the fade-in never blunts the first note.</summary>
+    public double Lead { get; set; } = 0.2;
     /// <summary>Seconds after the last beat, for notes and reverb to ring out.</summary>
     public double Tail { get; set; } = 2.0;
     /// <summary>Named token sequences that tracks pull in with $name.</summary>

@@ -92,8 +92,11 @@ internal static class LayerRenderer
             bool cycle = false;
             foreach (var v in voices)
             {
-                double raw = v.Pluck?.Next() ?? v.Osc!.Next(freq * v.Ratio / sampleRate, pm);
-                s += v.Gain * env.At(t, v.DecayScale) * raw;
+                double dt = freq * v.Ratio / sampleRate;
+                double raw = v.Pluck?.Next() ?? v.Osc!.Next(dt, pm);
+                // Partials that would pass Nyquist fade out instead of folding back as stray tones.
+                double band = Math.Clamp((0.45 - dt) / 0.05, 0.0, 1.0);
+                s += band * v.Gain * env.At(t, v.DecayScale) * raw;
                 if (v.Osc is not null)
                 {
                     flow += v.Osc.Flow;

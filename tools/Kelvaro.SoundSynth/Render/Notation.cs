@@ -5,6 +5,9 @@ namespace Kelvaro.SoundSynth.Render;
 /// <summary>One sounding event: a note or chord, in beats from the start of the track.</summary>
 internal sealed record NoteEvent(double Beat, double Length, int[] Midi, double Velocity);
 
+/// <summary>A parsed track: its events and its full length in beats, trailing rests included.</summary>
+internal sealed record Score(List<NoteEvent> Events, double Beats);
+
 /// <summary>Parses the note-track notation described in the README into events.</summary>
 internal static class Notation
 {
@@ -40,7 +43,7 @@ internal static class Notation
         return (octave + 1) * 12 + pc;
     }
 
-    public static List<NoteEvent> Parse(IEnumerable<string> lines, int beatsPerBar = 0,
+    public static Score Parse(IEnumerable<string> lines, int beatsPerBar = 0,
         IReadOnlyDictionary<string, List<string>>? phrases = null)
     {
         var tokens = Tokenize(lines);
@@ -110,12 +113,8 @@ internal static class Notation
             beat += duration;
         }
 
-        return events;
+        return new Score(events, beat);
     }
-
-    /// <summary>Total beats a track takes, rests included.</summary>
-    public static double Span(IReadOnlyList<NoteEvent> events) =>
-        events.Count == 0 ? 0.0 : events.Max(e => e.Beat + e.Length);
 
     private static List<string> Tokenize(IEnumerable<string> lines)
     {
@@ -130,7 +129,25 @@ internal static class Notation
             }
 
             string line = hash >= 0 ? raw[..hash] : raw;
-            tokens.AddRange(line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            foreach (string word in line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+            {
+                // Brackets may hug their notes: "[C4 D4]x2" reads as "[ C4 D4 ]x2".
+                string w = word;
+                while (w.Length > 1 && w[0] == '[')
+                {
+                    tokens.Add("[");
+                    w = w[1..];
+                }
+
+                int close = w.IndexOf(']', StringComparison.Ordinal);
+                if (close > 0)
+                {
+                    tokens.Add(w[..close]);
+                    w = w[close..];
+                }
+
+                tokens.Add(w);
+            }
         }
 
         return tokens;

@@ -13,19 +13,23 @@ internal static class SongRenderer
         int sr = song.SampleRate;
         double secondsPerBeat = 60.0 / song.Tempo;
         var parsed = song.Tracks
-            .Select(t => (Track: t, Events: Notation.Parse(t.Notes, song.BeatsPerBar, song.Phrases)))
+            .Select(t => (Track: t, Score: Notation.Parse(t.Notes, song.BeatsPerBar, song.Phrases)))
             .ToList();
-        double beats = parsed.Max(p => Notation.Span(p.Events));
-        foreach (var (track, events) in parsed)
+        if (parsed.Count == 0)
         {
-            double span = Notation.Span(events);
-            if (Math.Abs(span - beats) > 1e-9 && warn is not null)
+            throw new ArgumentException("a song needs at least one track");
+        }
+
+        double beats = parsed.Max(p => p.Score.Beats);
+        foreach (var (track, score) in parsed)
+        {
+            if (Math.Abs(score.Beats - beats) > 1e-9 && warn is not null)
             {
-                warn($"track '{track.Comment ?? track.Instrument}' is {span} beats, the longest is {beats}");
+                warn($"track '{track.Comment ?? track.Instrument}' is {score.Beats} beats, the longest is {beats}");
             }
         }
 
-        double seconds = beats * secondsPerBeat + song.Tail;
+        double seconds = song.Lead + beats * secondsPerBeat + song.Tail;
         if (seconds < MinSeconds || seconds > MaxSeconds)
         {
             throw new ArgumentException($"song runs {seconds:F1} s, outside {MinSeconds}..{MaxSeconds} s");
@@ -34,14 +38,14 @@ internal static class SongRenderer
         var buffer = new double[(int)Math.Round(seconds * sr)];
         for (int ti = 0; ti < parsed.Count; ti++)
         {
-            var (track, events) = parsed[ti];
+            var (track, score) = parsed[ti];
             var instrument = instruments(track.Instrument);
             ulong trackSeed = Rng.Mix(song.Seed, (ulong)ti + 1);
             var feel = new Rng(Rng.Mix(trackSeed, 0xFEE1));
             ulong k = 0;
-            foreach (var e in events)
+            foreach (var e in score.Events)
             {
-                double start = Math.Max(0.0, e.Beat * secondsPerBeat + track.Humanize * feel.NextSigned());
+                double start = Math.Max(0.0, song.Lead + e.Beat * secondsPerBeat + track.Humanize * feel.NextSigned());
                 double velocity = e.Velocity * (1.0 - track.VelocityJitter * feel.Next());
                 foreach (int midi in e.Midi)
                 {

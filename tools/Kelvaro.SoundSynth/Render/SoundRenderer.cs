@@ -48,7 +48,7 @@ internal static class SoundRenderer
 
         double beat = 60.0 / layer.Tempo;
         ulong k = 0;
-        foreach (var e in Notation.Parse(layer.Notes))
+        foreach (var e in Notation.Parse(layer.Notes).Events)
         {
             foreach (int midi in e.Midi)
             {
