@@ -38,7 +38,7 @@ public class RenderTests
     [Fact]
     public void Same_recipe_gives_identical_bytes_and_the_seed_matters()
     {
-        byte[] Render(string json) => WavFile.Encode(SoundRenderer.Render(RecipeStore.Parse<SoundRecipe>(json)), 44100);
+        byte[] Render(string json) => WavFile.Encode(SoundRenderer.Render(RecipeStore.Parse<SoundRecipe>(json)).Samples, 44100);
 
         byte[] a = Render(NoisyRecipe);
         byte[] b = Render(NoisyRecipe);
@@ -75,7 +75,7 @@ public class RenderTests
         Assert.All(store.SoundNames, name =>
         {
             var recipe = store.Sound(name);
-            double[] x = SoundRenderer.Render(recipe);
+            double[] x = SoundRenderer.Render(recipe).Samples;
             var stats = Stats.Of(x, recipe.SampleRate);
 
             Assert.Equal(44100, recipe.SampleRate);
@@ -98,7 +98,7 @@ public class RenderTests
         Assert.All(jobs, job =>
         {
             Assert.True(File.Exists(job.Path), $"{job.Path} is missing");
-            double[] x = job.Song ? SongRenderer.Render(store.Song(job.Name), store.Instrument) : SoundRenderer.Render(store.Sound(job.Name));
+            double[] x = (job.Song ? SongRenderer.Render(store.Song(job.Name), store.Instrument) : SoundRenderer.Render(store.Sound(job.Name))).Samples;
             var (rate, samples) = WavFile.Decode(File.ReadAllBytes(job.Path));
 
             Assert.Equal(job.Song ? 22050 : 44100, rate);

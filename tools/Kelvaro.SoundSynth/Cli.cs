@@ -69,35 +69,36 @@ internal static class Cli
             try
             {
                 var warnings = new List<string>();
-                double[] samples;
+                Rendered rendered;
                 int rate;
                 if (song)
                 {
                     var s = store.Song(name);
-                    samples = SongRenderer.Render(s, store.Instrument, warnings.Add);
+                    rendered = SongRenderer.Render(s, store.Instrument, warnings.Add);
                     rate = s.SampleRate;
                 }
                 else
                 {
                     var s = store.Sound(name);
-                    samples = SoundRenderer.Render(s);
+                    rendered = SoundRenderer.Render(s);
                     rate = s.SampleRate;
                 }
 
                 string path = Path.Combine(outDir, song ? "music" : "sounds", name + ".wav");
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, WavFile.Encode(samples, rate));
-                results[i] = new Report(name, path, Stats.Of(samples, rate), warnings, null);
+                File.WriteAllBytes(path, WavFile.Encode(rendered.Samples, rate));
+                results[i] = new Report(name, path, Stats.Of(rendered.Samples, rate), rendered.GainDb, warnings, null);
             }
             catch (Exception e) when (e is ArgumentException or FormatException or InvalidDataException or IOException
                                           or InvalidOperationException)
             {
-                results[i] = new Report(name, "", default, [], e.Message);
+                results[i] = new Report(name, "", default, 0.0, [], e.Message);
             }
         });
 
         int failures = 0;
-        stdout.WriteLine($"{"file",-34} {"rate",6} {"seconds",8} {"peak dB",8} {"rms dB",7} {"dc",9}");
+        // "gain" is what normalisation added: comparing it across renders shows raw mix levels.
+        stdout.WriteLine($"{"file",-34} {"rate",6} {"seconds",8} {"peak dB",8} {"rms dB",7} {"dc",9} {"gain dB",8}");
         foreach (var r in results)
         {
             if (r.Error is not null)
@@ -110,7 +111,7 @@ internal static class Cli
 
             var s = r.Stats;
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Path.GetRelativePath(outDir, r.Path),-34} {s.Rate,6} {s.Seconds,8:F3} {s.PeakDb,8:F2} {s.RmsDb,7:F1} {s.Dc,9:F6}"));
+                $"{Path.GetRelativePath(outDir, r.Path),-34} {s.Rate,6} {s.Seconds,8:F3} {s.PeakDb,8:F2} {s.RmsDb,7:F1} {s.Dc,9:F6} {r.GainDb,8:F1}"));
             foreach (string w in r.Warnings)
             {
                 stdout.WriteLine($"  warning: {w}");
@@ -127,7 +128,7 @@ internal static class Cli
         return failures == 0 ? 0 : 1;
     }
 
-    private sealed record Report(string Name, string Path, Stats Stats, List<string> Warnings, string? Error);
+    private sealed record Report(string Name, string Path, Stats Stats, double GainDb, List<string> Warnings, string? Error);
 }
 
 /// <summary>The numbers a listener would otherwise have to trust their ears for.</summary>

@@ -75,8 +75,8 @@ internal static class Master
         return peak;
     }
 
-    /// <summary>Scales so the largest sample sits at <paramref name="peakDb"/> dBFS.</summary>
-    public static void Normalize(double[] buffer, double peakDb)
+    /// <summary>Scales so the largest sample sits at <paramref name="peakDb"/> dBFS; returns the gain in dB.</summary>
+    public static double Normalize(double[] buffer, double peakDb)
     {
         if (peakDb > -0.5)
         {
@@ -94,6 +94,8 @@ internal static class Master
         {
             buffer[i] *= gain;
         }
+
+        return ToDb(gain);
     }
 
     public static double ToDb(double x) => 20.0 * Math.Log10(Math.Max(x, 1e-12));

@@ -101,11 +101,12 @@ internal static class Mixer
         }
     }
 
-    public static void Finish(double[] buffer, int sampleRate, double fadeIn, double fadeOut, double peakDb)
+    /// <returns>the normalisation gain in dB, which tells how loud the raw mix was</returns>
+    public static double Finish(double[] buffer, int sampleRate, double fadeIn, double fadeOut, double peakDb)
     {
         Master.RemoveDc(buffer, sampleRate);
         Master.Fade(buffer, sampleRate, fadeIn, fadeOut);
         Master.ZeroMean(buffer);
-        Master.Normalize(buffer, peakDb);
+        return Master.Normalize(buffer, peakDb);
     }
 }

@@ -8,7 +8,7 @@ internal static class SongRenderer
     public const double MinSeconds = 30.0;
     public const double MaxSeconds = 90.0;
 
-    public static double[] Render(Song song, Func<string, Instrument> instruments, Action<string>? warn = null)
+    public static Rendered Render(Song song, Func<string, Instrument> instruments, Action<string>? warn = null)
     {
         int sr = song.SampleRate;
         double secondsPerBeat = 60.0 / song.Tempo;
@@ -63,7 +63,7 @@ internal static class SongRenderer
         }
 
         Mixer.ApplyEffects(buffer, sr, song.Effects);
-        Mixer.Finish(buffer, sr, song.FadeIn, song.FadeOut, song.PeakDb);
-        return buffer;
+        double gain = Mixer.Finish(buffer, sr, song.FadeIn, song.FadeOut, song.PeakDb);
+        return new Rendered(buffer, gain);
     }
 }

@@ -3,12 +3,15 @@ using Kelvaro.SoundSynth.Recipes;
 
 namespace Kelvaro.SoundSynth.Render;
 
+/// <summary>A finished mix and the gain normalisation applied to it.</summary>
+internal sealed record Rendered(double[] Samples, double GainDb);
+
 internal static class SoundRenderer
 {
     public const double MinSeconds = 0.05;
     public const double MaxSeconds = 4.0;
 
-    public static double[] Render(SoundRecipe recipe)
+    public static Rendered Render(SoundRecipe recipe)
     {
         if (recipe.Duration < MinSeconds || recipe.Duration > MaxSeconds)
         {
@@ -33,8 +36,8 @@ internal static class SoundRenderer
         }
 
         Mixer.ApplyEffects(buffer, sr, recipe.Effects);
-        Mixer.Finish(buffer, sr, recipe.FadeIn, recipe.FadeOut, recipe.PeakDb);
-        return buffer;
+        double gain = Mixer.Finish(buffer, sr, recipe.FadeIn, recipe.FadeOut, recipe.PeakDb);
+        return new Rendered(buffer, gain);
     }
 
     private static IEnumerable<Instance> BaseInstances(Layer layer, ulong seed)
