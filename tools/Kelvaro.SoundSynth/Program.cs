@@ -1,0 +1,3 @@
+using Kelvaro.SoundSynth;
+
+return Cli.Run(args, Console.Out, Console.Error);
