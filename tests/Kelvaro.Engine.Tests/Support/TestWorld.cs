@@ -3,6 +3,7 @@ using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Input;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.Timing;
 
 namespace Kelvaro.Engine.Tests.Support;
@@ -58,7 +59,8 @@ public sealed class TestWorld : IDisposable
     /// components and <paramref name="register"/>'s, and starts <paramref name="scene"/>.
     /// </summary>
     public static TestWorld Create(IDictionary<string, string>? files = null, Action<ComponentRegistry>? register = null,
-        string scene = "Empty", string? project = null, bool stopOnError = true, Action<ContentStore>? assets = null)
+        string scene = "Empty", string? project = null, bool stopOnError = true, Action<ContentStore>? assets = null,
+        Action<PreferenceStore>? prefs = null)
     {
         string root = Path.Combine(Path.GetTempPath(), "kelvaro-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
@@ -83,8 +85,9 @@ public sealed class TestWorld : IDisposable
         var content = ContentStore.Open(root, registry);
         EngineComponents.RegisterAssets(content);
         assets?.Invoke(content);
-        var input = new InjectedInput();
-        var runtime = new EngineRuntime(new EngineOptions { Content = content, StopOnError = stopOnError, Input = input });
+        var store = new PreferenceStore();
+        prefs?.Invoke(store);
+        var runtime = new EngineRuntime(new EngineOptions { Content = content, StopOnError = stopOnError, Prefs = store });
         var world = new TestWorld(root, registry, runtime);
         runtime.InputSource = world.Input;
         runtime.Start(scene);
