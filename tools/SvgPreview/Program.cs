@@ -12,6 +12,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--scene")
+        {
+            return Scene(args[1], args.Length > 2 ? args[2] : null);
+        }
         if (args.Length >= 3 && args[0] == "--zoom")
         {
             return Zoom(args[1], float.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null);
@@ -162,6 +166,77 @@ public static class Program
         sprite.Owner.Dispose();
         Console.WriteLine(output);
         return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Composes sprites into one picture. Each scene line: <c>file cx cy [scale] [flip]</c>, with the
+    /// sprite's centre at (cx, cy) in px of a 1780x1000 frame (17.8 x 10 world units); "flip" mirrors it.
+    /// A first line <c>size W H</c> changes the frame; '#' starts a comment.
+    /// </summary>
+    static int Scene(string sceneFile, string? output)
+    {
+        var root = FindSprites();
+        int fw = 1780, fh = 1000;
+        var items = new List<(string File, float X, float Y, float S, bool Flip)>();
+        foreach (var raw in File.ReadAllLines(sceneFile))
+        {
+            var lineText = raw.Split('#')[0].Trim();
+            if (lineText.Length == 0)
+            {
+                continue;
+            }
+            var f = lineText.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f[0] == "size")
+            {
+                fw = int.Parse(f[1], CultureInfo.InvariantCulture);
+                fh = int.Parse(f[2], CultureInfo.InvariantCulture);
+                continue;
+            }
+            var sc = f.Length > 3 ? float.Parse(f[3], CultureInfo.InvariantCulture) : 1f;
+            items.Add((f[0], float.Parse(f[1], CultureInfo.InvariantCulture), float.Parse(f[2], CultureInfo.InvariantCulture), sc, f.Length > 4 && f[4] == "flip"));
+        }
+
+        var problems = 0;
+        using var bmp = new SKBitmap(new SKImageInfo(fw, fh, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(new SKColor(0x80, 0x80, 0x80));
+        foreach (var (file, cx, cy, sc, flip) in items)
+        {
+            var full = Path.Combine(root, file);
+            var errors = Check(full, out var sprite);
+            problems += errors.Count;
+            foreach (var e in errors)
+            {
+                Console.WriteLine($"FAIL {file}: {e}");
+            }
+            if (sprite is null)
+            {
+                continue;
+            }
+            // Rasterise at the drawn size, as the game would, then place it centred.
+            using var tex = Render(sprite.Picture, sprite.Width, sprite.Height, sc);
+            using var img = SKImage.FromBitmap(tex);
+            canvas.Save();
+            canvas.Translate(cx, cy);
+            if (flip)
+            {
+                canvas.Scale(-1, 1);
+            }
+            canvas.DrawImage(img, -tex.Width / 2f, -tex.Height / 2f, new SKSamplingOptions(SKFilterMode.Linear), null);
+            canvas.Restore();
+            sprite.Owner.Dispose();
+        }
+        canvas.Flush();
+        output ??= Path.Combine(FindRepo(), "out", "svg-preview", "scene_" + Path.GetFileNameWithoutExtension(sceneFile) + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+        using (var image = SKImage.FromBitmap(bmp))
+        using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
+        using (var stream = File.Create(output))
+        {
+            data.SaveTo(stream);
+        }
+        Console.WriteLine(output);
+        return problems == 0 ? 0 : 1;
     }
 
     static bool TryInt(string? s, out int v) =>
