@@ -2,7 +2,7 @@
 import importlib
 import sys
 
-MODULES = ["parts", "background", "fx", "hazards"]
+MODULES = ["parts", "background", "fx", "hazards", "creatures"]
 
 if __name__ == "__main__":
     only = sys.argv[1:] or MODULES
