@@ -2,7 +2,7 @@
 import importlib
 import sys
 
-MODULES = ["parts", "background", "fx", "hazards", "creatures"]
+MODULES = ["parts", "background", "fx", "hazards", "creatures", "ui"]
 
 if __name__ == "__main__":
     only = sys.argv[1:] or MODULES
