@@ -20,6 +20,8 @@ public static class Program
         {
             return Zoom(args[1], float.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null);
         }
+        var checkOnly = args.Contains("--check");
+        args = args.Where(a => a != "--check").ToArray();
         var root = args.Length > 0 ? args[0] : FindSprites();
         var outDir = args.Length > 1 ? args[1] : Path.Combine(FindRepo(), "out", "svg-preview");
         if (!Directory.Exists(root))
@@ -48,7 +50,7 @@ public static class Program
             }
         }
 
-        foreach (var group in loaded.GroupBy(s => Path.GetDirectoryName(s.Name)?.Replace('\\', '/') ?? ""))
+        foreach (var group in checkOnly ? [] : loaded.GroupBy(s => Path.GetDirectoryName(s.Name)?.Replace('\\', '/') ?? ""))
         {
             var name = group.Key.Length == 0 ? "root" : group.Key.Replace('/', '_');
             foreach (var scale in new[] { 1f, 2f })
@@ -57,13 +59,16 @@ public static class Program
                 Sheet(group.ToList(), scale, path);
             }
         }
-        Sheet(loaded, 1f, Path.Combine(outDir, "all_1x.png"));
+        if (!checkOnly)
+        {
+            Sheet(loaded, 1f, Path.Combine(outDir, "all_1x.png"));
+        }
 
         foreach (var s in loaded)
         {
             s.Owner.Dispose();
         }
-        Console.WriteLine($"{files.Count} files, {problems} problems, sheets in {outDir}");
+        Console.WriteLine(checkOnly ? $"{files.Count} files, {problems} problems" : $"{files.Count} files, {problems} problems, sheets in {outDir}");
         return problems == 0 ? 0 : 1;
     }
 

@@ -56,6 +56,25 @@ def tiny_pine(x, y, s, col):
                 f"L{n(x - 13 * s)},{n(y - 18 * s)}Z", fill=col, stroke=col, stroke_width=3, stroke_linejoin="round")
 
 
+def hill_shadows(pts, w, broad, col="#b3cbea", op=0.32):
+    """Crescents from each broad peak down its right-hand slope to the next valley."""
+    ys = [broad(x) for x, _ in pts]
+    m = len(pts) - 1
+    peaks = [i for i in range(m) if ys[i] <= ys[i - 1] and ys[i] < ys[(i + 1) % m]]
+    vals = [i for i in range(m) if ys[i] >= ys[i - 1] and ys[i] > ys[(i + 1) % m]]
+    out = []
+    for p in peaks:
+        v = next((q for q in vals if q > p), vals[0] + m)
+        seg = [(pts[i % m][0] + (w if i >= m else 0), pts[i % m][1]) for i in range(p, v + 1)]
+        (xp, yp), (xv, yv) = seg[0], seg[-1]
+        ctrl = (xp + 0.25 * (xv - xp), yv + 0.45 * (yv - yp) + 20)
+        dd = poly_d([(x, y + 3) for x, y in seg], False)[:-0 or None]
+        dd += f" Q{n(ctrl[0])},{n(ctrl[1])} {n(xp)},{n(yp + 10)}Z"
+        for off in ((0, -w) if xv > w else (0,)):
+            out.append(path(dd, fill=col, opacity=op, transform=f"translate({off},0)" if off else None))
+    return out
+
+
 def hills_far():
     w, h = 2400, 500
     d = Doc(w, h)
@@ -78,11 +97,8 @@ def hills_near():
     waves = [(58, 2, 0.9), (30, 5, 2.6), (12, 12, 0.2)]
     pts = crest(w, 190, waves)
     d.add(hill_layer(d, pts, w, h, "#ffffff", "#d3e3f5", "#7d9cc9", 4))
-    # soft blue shade on the slopes that face away from the light (top-left)
-    slope = [(x, y, (190 + periodic(x + 1, w, waves)) - y) for x, y in pts]
-    shade_top = [(x, y + 5) for x, y, _ in slope]
-    shade_bot = [(x - 30 * max(s, 0), y + 5 + min(95, 150 * max(s, 0))) for x, y, s in slope]
-    d.add(path(poly_d(shade_top + shade_bot[::-1]), fill="#b3cbea", opacity=0.3))
+    # a soft blue shadow on the side of each hill that faces away from the light (top-left)
+    d.add(hill_shadows(pts, w, lambda x: 190 + periodic(x, w, waves[:2])))
     rnd = random.Random(3)
     dots = []
     for _ in range(40):

@@ -37,7 +37,7 @@ def bunny_idle_pose():
 
 def bunny(d, pose, pal):
     ol = pal["ol"]
-    sw = 3.2
+    sw = 3.6
     fur = d.rad([(0, pal["furl"]), (0.6, pal["fur"]), (1, pal["shade"])], cx=0.35, cy=0.3, r=0.8)
     face_fill = fur
     if pal.get("face"):
@@ -247,7 +247,7 @@ def limb(p, a1, a2, l1, l2):
 
 def witch(d, pose, pal):
     ol = pal["ol"]
-    sw = 3.4
+    sw = 3.8
     st = dict(stroke=ol, stroke_width=sw, stroke_linejoin="round")
     skin = d.rad([(0, pal["skinl"]), (0.6, pal["skin"]), (1, pal["skind"])], cx=0.35, cy=0.3, r=0.8)
     dress = d.lin([(0, pal["dressl"]), (0.45, pal["dress"]), (1, pal["dressd"])], 0, 0, 1, 0.3)
