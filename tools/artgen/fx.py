@@ -1,0 +1,78 @@
+"""Particles and markers."""
+import math
+from common import *
+from parts import sparkle4
+
+GOLD = [(0, "#fff3a0"), (0.45, "#ffd23c"), (1, "#f29a12")]
+GOLD_OL = "#a8560c"
+
+
+def star_shape(d, cx, cy, ro, ri, ow, outline=OL):
+    pts = star_pts(cx, cy, ro, ri)
+    fill = d.lin(GOLD, 0.2, 0, 0.8, 1)
+    hl = star_pts(cx - ro * 0.06, cy - ro * 0.08, ro * 0.6, ri * 0.6)
+    return [
+        path(poly_d(pts), fill=fill, stroke=outline, stroke_width=ow, stroke_linejoin="round"),
+        path(poly_d([hl[8], hl[9], hl[0]], False), fill="none", stroke="#fffbe0", stroke_width=ow * 0.8, stroke_linecap="round", stroke_linejoin="round", opacity=0.9),
+    ]
+
+
+def star():
+    d = Doc(48, 48)
+    d.add(star_shape(d, 24, 25.5, 20, 9.6, 3, GOLD_OL))
+    d.save("fx/star.svg")
+
+
+def sparkle():
+    d = Doc(32, 32)
+    glow = d.rad([(0, ("#fffbe6", 0.85)), (0.5, ("#fff6c8", 0.25)), (1, ("#fff6c8", 0))])
+    d.add(circle(16, 16, 15, fill=glow))
+    d.add(g(sparkle4(16, 16, 13, "#ffffff"), transform="rotate(45 16 16)", opacity=0.55))
+    d.add(sparkle4(16, 16, 14, "#ffffff"))
+    d.add(circle(16, 16, 2.6, fill="#fff4c0"))
+    d.save("fx/sparkle.svg")
+
+
+def puff():
+    d = Doc(64, 64)
+    blobs = [(22, 38, 13), (33, 26, 15), (44, 36, 13), (31, 44, 12), (46, 47, 8)]
+    fill = d.lin([(0, "#ffffff"), (1, "#dfe9f6")], 0, 10, 0, 56, user=True)
+    shapes = [circle(x, y, r) for x, y, r in blobs]
+    d.add(g(shapes, fill="#b9cce6", stroke="#b9cce6", stroke_width=5))
+    d.add(g(shapes, fill=fill))
+    d.add(path("M24,24 A12,12 0 0 1 35,14", fill="none", stroke="#ffffff", stroke_width=3, stroke_linecap="round"))
+    d.save("fx/puff.svg")
+
+
+def soft_dot():
+    d = Doc(32, 32)
+    fill = d.rad([(0, ("#ffffff", 1)), (0.35, ("#ffffff", 0.75)), (0.7, ("#ffffff", 0.22)), (1, ("#ffffff", 0))])
+    d.add(circle(16, 16, 15, fill=fill))
+    d.save("fx/soft_dot.svg")
+
+
+def danger():
+    d = Doc(90, 90)
+    # round badge with a point on the right; tangents from the tip to the circle
+    cx, cy, r, tip = 40, 45, 31, 84
+    dist = tip - cx
+    a = math.acos(r / dist)
+    tx, ty = cx + r * math.cos(a), r * math.sin(a)
+    shape = f"M{tip},{cy} L{n(tx)},{n(cy + ty)} A{r},{r} 0 1 1 {n(tx)},{n(cy - ty)}Z"
+    fill = d.lin([(0, "#ff8a4a"), (0.5, "#f8552f"), (1, "#d8301f")], 0, 0, 0.3, 1)
+    d.add(path(shape, fill=fill, stroke=OL, stroke_width=4, stroke_linejoin="round"))
+    d.add(path(f"M{n(cx - r * 0.78)},{n(cy - r * 0.3)} A{r * 0.84},{r * 0.84} 0 0 1 {n(cx - r * 0.1)},{n(cy - r * 0.83)}",
+               fill="none", stroke="#ffd0b0", stroke_width=3.5, stroke_linecap="round", opacity=0.9))
+    d.add(path("M40,26 L40,49", stroke=OL, stroke_width=13, stroke_linecap="round"))
+    d.add(circle(40, 62, 6.5, fill=OL))
+    d.add(path("M40,26 L40,49", stroke="#ffffff", stroke_width=7.5, stroke_linecap="round"))
+    d.add(circle(40, 62, 4.2, fill="#ffffff"))
+    d.save("fx/danger.svg")
+
+
+def build():
+    star()
+    sparkle()
+    puff()
+    soft_dot()
+    danger()
