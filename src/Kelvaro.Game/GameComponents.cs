@@ -8,5 +8,17 @@ public static class GameComponents
     public static void Register(ComponentRegistry r)
     {
         ArgumentNullException.ThrowIfNull(r);
+
+        // core
+        r.Register<EventsManager>();
+
+        // ui
+        r.Register<GamePlayService>();
+        r.Register<Share>();
+
+        // presentation
+        r.Register<CameraHelper>();
+        r.Register<MainCamera>();
+        r.Register<SmoothFollow2D>();
     }
 }

@@ -7,9 +7,17 @@ public sealed class GamePlatform
 
     private IAndroidBridge android = new DesktopAndroidBridge();
 
+    private IGamesService games = new LocalGamesService();
+
     public static IAndroidBridge Android
     {
         get => Current.android;
         set => Current.android = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IGamesService Games
+    {
+        get => Current.games;
+        set => Current.games = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

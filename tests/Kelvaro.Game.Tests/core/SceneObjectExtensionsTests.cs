@@ -1,0 +1,86 @@
+using Commons;
+using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scenes;
+
+namespace Kelvaro.Game.Tests.core;
+
+public sealed class SceneObjectExtensionsTests
+{
+    private const string Tree = """
+        { "objects": [ { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] },
+          { "name": "snowman", "children": [
+            { "name": "a", "children": [ { "name": "lock", "children": [ { "name": "coalDeep" } ] }, { "name": "coalB", "active": false } ] },
+            { "name": "lock" },
+            { "name": "coalC" },
+            { "name": "off", "active": false, "children": [ { "name": "inner" } ] } ] },
+          { "name": "edge", "position": [8.6, 0, 0], "components": [ { "type": "SpriteRenderer", "Sprite": "s.svg" } ] },
+          { "name": "far", "position": [12, 0, 0], "components": [ { "type": "SpriteRenderer", "Sprite": "s.svg" } ] } ] }
+        """;
+
+    private static Kelvaro.Engine.Tests.Support.TestWorld World() => GameWorld.Create(new Dictionary<string, string>
+    {
+        ["scenes/Empty.json"] = Tree,
+        ["s.svg"] = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"/>""",
+    });
+
+    [Fact]
+    public void The_name_search_goes_deep_before_wide_and_never_looks_at_the_start()
+    {
+        using var w = World();
+        var snowman = w.Object("snowman");
+        Assert.Equal("snowman/a/lock", snowman.GetChildByName("lock")!.Path);
+        Assert.Null(snowman.GetChildByName("snowman"));
+        Assert.Equal("snowman/off/inner", snowman.GetChildByName("inner")!.Path);
+    }
+
+    [Fact]
+    public void The_prefix_search_lists_inactive_objects_in_pre_order()
+    {
+        using var w = World();
+        Assert.Equal(["coalDeep", "coalB", "coalC"], w.Object("snowman").GetChildrenByNameStart("coal").Select(o => o.Name));
+        Assert.Equal(8, w.Object("snowman").GetChildrenByNameStart("").Count);
+        Assert.Empty(w.Object("snowman").GetChildrenByNameStart("zzz"));
+    }
+
+    [Fact]
+    public void Child_activity_is_the_effective_one_and_setting_it_sets_the_own_flag()
+    {
+        using var w = World();
+        var snowman = w.Object("snowman");
+        Assert.False(snowman.IsChildActive("inner"));
+        snowman.SetChildActivity("inner", false);
+        Assert.False(snowman.GetChildByName("inner")!.ActiveSelf);
+        Assert.True(snowman.IsChildActive("coalC"));
+    }
+
+    [Fact]
+    public void Alpha_keeps_the_colour_and_is_not_clamped()
+    {
+        using var w = World();
+        var sr = w.Object("edge").GetComponent<SpriteRenderer>()!;
+        sr.Color = new Color(1, 0.5f, 0.2f, 1);
+        sr.SetAlpha(0.5f);
+        Assert.Equal(new Color(1, 0.5f, 0.2f, 0.5f), sr.Color);
+        sr.SetAlpha(1.5f);
+        Assert.Equal(1.5f, sr.Color.A);
+    }
+
+    [Fact]
+    public void A_renderer_partly_over_the_view_edge_is_visible_one_beyond_it_is_not()
+    {
+        using var w = World();
+        var cam = Camera.Main!;
+        Assert.True(w.Object("edge").GetComponent<SpriteRenderer>()!.IsVisibleFrom(cam)); // view ends at 8.89, sprite spans 8.1..9.1
+        Assert.False(w.Object("far").GetComponent<SpriteRenderer>()!.IsVisibleFrom(cam));
+    }
+
+    [Fact]
+    public void MoveBy_adds_offsets()
+    {
+        Assert.Equal(new Vector2(1.5f, 2.5f), new Vector2(0.5f, 0.5f).MoveBy(1, 2));
+        Assert.Equal(new Vector3(1, 2, 3), new Vector3(0.5f, 1, 1).MoveBy(new Vector3(0.5f, 1, 2)));
+        var seen = new List<int>();
+        new[] { 3, 1, 2 }.ForEach(seen.Add);
+        Assert.Equal([3, 1, 2], seen);
+    }
+}
