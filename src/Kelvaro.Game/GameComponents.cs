@@ -20,5 +20,10 @@ public static class GameComponents
         r.Register<CameraHelper>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
+        r.Register<Commons.Effects.AnimateUV>();
+        r.Register<Commons.Effects.Rotate>();
+        r.Register<Commons.Effects.Rotator>();
+        r.Register<Commons.Effects.Scaler>();
+        r.Register<Commons.Effects.SpriteSwitcher>();
     }
 }
