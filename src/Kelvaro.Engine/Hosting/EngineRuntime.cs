@@ -40,6 +40,7 @@ public sealed class EngineRuntime : IErrorSink
         Lifecycle = new Lifecycle(this, () => Time.GameTime);
         Scenes = new SceneDirector(this);
         Runner = new FrameRunner(this);
+        Gestures = new GestureInput(this);
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
 
@@ -87,7 +88,7 @@ public sealed class EngineRuntime : IErrorSink
 
     public UISystem UI { get; } = new();
 
-    public GestureInput Gestures { get; } = new();
+    public GestureInput Gestures { get; }
 
     public AudioSystem Audio { get; } = new();
 
