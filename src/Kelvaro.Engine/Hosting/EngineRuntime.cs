@@ -40,6 +40,7 @@ public sealed class EngineRuntime : IErrorSink
         Lifecycle = new Lifecycle(this, () => Time.GameTime);
         Scenes = new SceneDirector(this);
         Runner = new FrameRunner(this);
+        UI = new UISystem(this);
         Gestures = new GestureInput(this);
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
@@ -86,7 +87,7 @@ public sealed class EngineRuntime : IErrorSink
 
     public PhysicsWorld Physics { get; } = new();
 
-    public UISystem UI { get; } = new();
+    public UISystem UI { get; }
 
     public GestureInput Gestures { get; }
 
