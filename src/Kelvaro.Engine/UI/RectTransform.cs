@@ -137,6 +137,18 @@ public sealed class RectTransform : Component
         localRect = rect;
     }
 
+    /// <summary>
+    /// An object made or moved in at run time is laid out when it becomes active, inside a parent that
+    /// already has its rectangle. At its first layout a rectangle takes its anchored position, whatever
+    /// its transform was given before.
+    /// </summary>
+    internal override void EngineEnable()
+    {
+        if (placed || canvasRoot || SceneObject.GetComponent<Canvas>() is { IsRootCanvas: true }) return;
+        if (Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } parent && (parent.placed || parent.canvasRoot))
+            Place(parent.localRect);
+    }
+
     private void Change(ref Vector2 field, Vector2 value)
     {
         if (!IsFinite(value) || field == value) return;

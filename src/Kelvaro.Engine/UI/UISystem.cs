@@ -107,12 +107,12 @@ public sealed class UISystem
     private static Graphic? RaycastTree(SceneObject obj, Vector2 screen)
     {
         if (!obj.ActiveInHierarchy) return null;
-        foreach (var c in obj.Components)
-            if (c is CanvasGroup { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0f)) return null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0f)) return null;
         var children = obj.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) // later siblings are drawn on top
             if (RaycastTree(children[i].SceneObject, screen) is { } hit) return hit;
-        var comps = obj.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is Graphic { RaycastTarget: true } gr && gr.IsActiveAndEnabled && gr.Contains(screen)) return gr;
         return null;
@@ -235,15 +235,17 @@ public sealed class UISystem
     private static void Collect(SceneObject obj, float alpha, bool interactable, List<UiDrawItem> list)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is not CanvasGroup { Enabled: true } g) continue;
+            if (comps[i] is not CanvasGroup { Enabled: true } g) continue;
             alpha *= g.Alpha;
             interactable &= g.Interactable;
         }
         if (alpha <= 0f) return;
-        foreach (var c in obj.Components)
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             switch (c)
             {
                 case Image img when img.IsActiveAndEnabled:

@@ -91,4 +91,15 @@ public sealed class LayoutTests
         Near(new Vector3(1160, 640, 0), a.Transform.Position);
         Near(new Rect(1150, 630, 20, 20), a.GetComponent<RectTransform>()!.ScreenRect);
     }
+
+    [Fact]
+    public void A_copy_made_under_a_canvas_is_laid_out_at_once()
+    {
+        using var w = UiScene.World(UiScene.Canvas("ui", UiScene.Widget("template", UiScene.Box(100, -50, 20)), """ "ScaleFactor": 2 """));
+        var template = w.Object("template");
+        var copy = Kelvaro.Engine.Scenes.SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, w.Object("ui").Transform);
+        Near(new Vector3(840, 260, 0), copy.Transform.Position);
+        copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 0);
+        Near(new Vector3(640, 360, 0), copy.Transform.Position);
+    }
 }
