@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Content;
 
@@ -10,6 +11,15 @@ public static class EngineComponents
         ArgumentNullException.ThrowIfNull(r);
         r.Register<Camera>();
         r.Register<SpriteRenderer>();
+        r.Register<Canvas>();
+        r.Register<CanvasScaler>();
+        r.Register<CanvasGroup>();
+        r.Register<RectTransform>();
+        r.Register<Image>();
+        r.Register<Text>();
+        r.Register<Button>();
+        r.Register<Toggle>();
+        r.Register<ToggleGroup>();
     }
 
     /// <summary>The asset types of the engine and how they are read.</summary>

@@ -36,6 +36,9 @@ public sealed class ProjectSettings
 
     public int ScreenHeight { get; private set; } = 720;
 
+    /// <summary>Swipe recognition of the gesture layer.</summary>
+    public Input.GestureSettings Gestures { get; private set; } = new();
+
     /// <summary>Free-form configuration values of the build (store hosts, identifiers).</summary>
     public IReadOnlyDictionary<string, string> Config { get; private set; } = new Dictionary<string, string>();
 
@@ -108,6 +111,7 @@ public sealed class ProjectSettings
                         if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, field, "expected an object of texts");
                         p.Config = v.EnumerateObject().ToDictionary(c => c.Name, c => Str(c.Value, file, "config." + c.Name), StringComparer.Ordinal);
                         break;
+                    case "gestures": p.Gestures = ParseGestures(v, file); break;
                     default:
                         throw new ContentException(file, null, prop.Name, "unknown setting");
                 }
@@ -140,6 +144,27 @@ public sealed class ProjectSettings
         if (SortingLayers.Count == 0) SortingLayers = ["Default"];
         if (PixelsPerUnit <= 0) throw new ContentException(file, null, "pixelsPerUnit", "must be positive");
         if (FixedStep <= 0 || FixedStep > 0.5f) throw new ContentException(file, null, "fixedStep", "must be between 0 and 0.5 seconds");
+    }
+
+    private static Input.GestureSettings ParseGestures(JsonElement v, string file)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "gestures", "expected an object");
+        var d = new Input.GestureSettings();
+        float threshold = d.SwipeThreshold, window = d.SwipeWindow, width = d.ReferenceWidth;
+        foreach (var g in v.EnumerateObject())
+        {
+            string field = "gestures." + g.Name;
+            float n = Num(g.Value, file, field);
+            if (!(n > 0) || !float.IsFinite(n)) throw new ContentException(file, null, field, "must be a positive number");
+            switch (g.Name)
+            {
+                case "swipeThreshold": threshold = n; break;
+                case "swipeWindow": window = n; break;
+                case "referenceWidth": width = n; break;
+                default: throw new ContentException(file, null, field, "unknown setting (expected swipeThreshold, swipeWindow or referenceWidth)");
+            }
+        }
+        return new Input.GestureSettings { SwipeThreshold = threshold, SwipeWindow = window, ReferenceWidth = width };
     }
 
     private static string Str(JsonElement v, string file, string field) =>

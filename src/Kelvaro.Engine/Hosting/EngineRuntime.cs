@@ -40,6 +40,8 @@ public sealed class EngineRuntime : IErrorSink
         Lifecycle = new Lifecycle(this, () => Time.GameTime);
         Scenes = new SceneDirector(this);
         Runner = new FrameRunner(this);
+        UI = new UISystem(this);
+        Gestures = new GestureInput(this);
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
 
@@ -85,9 +87,9 @@ public sealed class EngineRuntime : IErrorSink
 
     public PhysicsWorld Physics { get; } = new();
 
-    public UISystem UI { get; } = new();
+    public UISystem UI { get; }
 
-    public GestureInput Gestures { get; } = new();
+    public GestureInput Gestures { get; }
 
     public AudioSystem Audio { get; } = new();
 

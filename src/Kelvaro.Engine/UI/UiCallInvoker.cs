@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Scenes;
+
+namespace Kelvaro.Engine.UI;
+
+/// <summary>
+/// Runs the calls a widget's content names. The operation is looked up by name on each component of the
+/// target (public or not, inherited too): one taking no argument, or one string, int, float or bool argument.
+/// Content never names a type, so nothing but the target's own components can be reached.
+/// </summary>
+internal static class UiCallInvoker
+{
+    private const BindingFlags InstanceAll = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Candidates = new();
+
+    /// <summary>Calls <paramref name="call"/> for <paramref name="source"/>; <paramref name="value"/> is a toggle's new state.</summary>
+    public static void Invoke(UiCall call, Selectable source, bool? value)
+    {
+        if (call is null || string.IsNullOrEmpty(call.Method)) return;
+        var target = call.Target;
+        if (!SceneObject.IsAlive(target))
+        {
+            Warn($"{source.GetType().Name} on '{source.SceneObject.Path}' calls '{call.Method}' on an object that does not exist.");
+            return;
+        }
+        bool any = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (!Component.IsAlive(c)) continue;
+            var (method, args) = Pick(c.GetType(), call.Method, call.Argument, value);
+            if (method is null) continue;
+            any = true;
+            Run(source, call.Method, () => method.Invoke(c, args));
+        }
+        if (!any)
+            Warn($"{source.GetType().Name} on '{source.SceneObject.Path}': no component of '{target.Path}' has an operation '{call.Method}' taking {ArgumentText(call.Argument, value)}.");
+    }
+
+    /// <summary>Runs game code for a widget with the engine's error handling.</summary>
+    public static void Run(Selectable source, string what, Action action)
+    {
+        if (source.SceneObject.Lifecycle is { } lc) lc.Call(source, what, action);
+        else action();
+    }
+
+    private static (MethodInfo? Method, object?[]? Args) Pick(Type type, string name, string? argument, bool? value)
+    {
+        var methods = Candidates.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2));
+        if (methods.Length == 0) return (null, null);
+        MethodInfo? noArg = null;
+        bool wantsArgument = value is not null || !string.IsNullOrEmpty(argument);
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0)
+            {
+                noArg ??= m;
+                continue;
+            }
+            if (wantsArgument && TryArgument(ps[0].ParameterType, argument, value, out var arg)) return (m, [arg]);
+        }
+        if (noArg is not null) return (noArg, null);
+        // An empty argument still reaches an operation that takes a string.
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 1 && ps[0].ParameterType == typeof(string)) return (m, [argument ?? ""]);
+        }
+        return (null, null);
+    }
+
+    private static bool TryArgument(Type t, string? argument, bool? value, out object? arg)
+    {
+        arg = null;
+        if (value is bool v && t == typeof(bool))
+        {
+            arg = v;
+            return true;
+        }
+        if (string.IsNullOrEmpty(argument)) return false;
+        var inv = CultureInfo.InvariantCulture;
+        if (t == typeof(string)) arg = argument;
+        else if (t == typeof(int) && int.TryParse(argument, NumberStyles.Integer, inv, out int i)) arg = i;
+        else if (t == typeof(float) && float.TryParse(argument, NumberStyles.Float, inv, out float f)) arg = f;
+        else if (t == typeof(bool) && bool.TryParse(argument, out bool b)) arg = b;
+        return arg is not null;
+    }
+
+    private static MethodInfo[] Find(Type type, string name)
+    {
+        var list = new List<MethodInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(InstanceAll))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition || m.ContainsGenericParameters) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && IsSupported(ps[0].ParameterType))) list.Add(m);
+            }
+        }
+        return list.ToArray();
+    }
+
+    private static bool IsSupported(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);
+
+    private static string ArgumentText(string? argument, bool? value) =>
+        value is not null ? "no argument or a bool" : string.IsNullOrEmpty(argument) ? "no argument" : $"no argument or the argument '{argument}'";
+
+    private static void Warn(string text) => EngineRuntime.CurrentOrNull?.Log.Warning(text);
+}

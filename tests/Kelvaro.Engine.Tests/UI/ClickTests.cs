@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Maths;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.UI;
+using Kelvaro.Engine.Tests.Support;
+
+namespace Kelvaro.Engine.Tests.UI;
+
+public sealed class ClickTests
+{
+    /// <summary>Notes each call as "operation(argument) selected=name".</summary>
+    public sealed class Receiver : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+
+        private static void Note(string what) => Calls.Add($"{what} selected={EventSystem.CurrentSelected?.Name}");
+
+        public void Plain() => Note("Plain()");
+
+        private void Secret() => Note("Secret()");
+
+        public void WithText(string s) => Note($"WithText({s})");
+
+        public void WithInt(int n) => Note($"WithInt({n})");
+
+        public void WithFloat(float f) => Note(string.Create(CultureInfo.InvariantCulture, $"WithFloat({f})"));
+
+        public void WithBool(bool b) => Note($"WithBool({b})");
+    }
+
+    private static TestWorld ButtonWorld(string method, string? argument, string extraButtonFields = "")
+    {
+        Receiver.Calls.Clear();
+        string arg = argument is null ? "" : $", \"Argument\": \"{argument}\"";
+        string button = $$"""{ "type": "Button", "OnClick": [ { "Target": { "ref": "receiver" }, "Method": "{{method}}" {{arg}} } ] {{extraButtonFields}} }""";
+        return UiScene.World(
+            """{ "name": "receiver", "components": [ { "type": "Receiver" } ] },""" +
+            UiScene.Canvas("ui",
+                UiScene.Widget("play", UiScene.Box(0, 0, 100), UiScene.Image + "," + button) + "," +
+                UiScene.Widget("other", UiScene.Box(300, 0, 100), UiScene.Image)),
+            r => r.Register<Receiver>());
+    }
+
+    private static void Click(TestWorld w, Vector2 press, Vector2? release = null)
+    {
+        w.Input.PointerDown(0, press);
+        w.Step();
+        if (release is { } r)
+        {
+            w.Input.PointerMove(0, r);
+            w.Step();
+        }
+        w.Input.PointerUp(0);
+        w.Step();
+    }
+
+    private static readonly Vector2 Centre = new(640, 360);
+
+    [Theory]
+    [InlineData("Plain", null, "Plain()")]
+    [InlineData("Secret", null, "Secret()")]
+    [InlineData("WithText", "hello", "WithText(hello)")]
+    [InlineData("WithInt", "7", "WithInt(7)")]
+    [InlineData("WithFloat", "2.5", "WithFloat(2.5)")]
+    [InlineData("WithBool", "true", "WithBool(True)")]
+    public void A_click_selects_the_button_then_calls_the_named_operation_on_the_target(string method, string? argument, string expected)
+    {
+        using var w = ButtonWorld(method, argument);
+        Click(w, Centre);
+        Assert.Equal([expected + " selected=play"], Receiver.Calls);
+        Assert.Equal("play", EventSystem.CurrentSelected?.Name);
+    }
+
+    [Fact]
+    public void Code_handlers_run_after_the_content_calls()
+    {
+        using var w = ButtonWorld("Plain", null);
+        w.Object("play").GetComponent<Button>()!.Clicked += () => Receiver.Calls.Add("code");
+        Click(w, Centre + new Vector2(45, -45));
+        Assert.Equal(["Plain() selected=play", "code"], Receiver.Calls);
+    }
+
+    [Theory]
+    [InlineData(340f, 0f)]   // released over another widget
+    [InlineData(0f, 300f)]   // released over nothing
+    public void A_press_released_elsewhere_is_no_click(float dx, float dy)
+    {
+        using var w = ButtonWorld("Plain", null);
+        Click(w, Centre, Centre + new Vector2(dx, dy));
+        Assert.Empty(Receiver.Calls);
+        Assert.Null(EventSystem.CurrentSelected);
+    }
+
+    [Theory]
+    [InlineData(""", "Interactable": false""", "")]
+    [InlineData("", """{ "type": "CanvasGroup", "Interactable": false }""")]
+    public void A_locked_button_does_not_react(string buttonFields, string canvasComponent)
+    {
+        Receiver.Calls.Clear();
+        string button = $$"""{ "type": "Button", "OnClick": [ { "Target": { "ref": "receiver" }, "Method": "Plain" } ] {{buttonFields}} }""";
+        using var w = UiScene.World(
+            """{ "name": "receiver", "components": [ { "type": "Receiver" } ] },""" +
+            UiScene.Canvas("ui", UiScene.Widget("play", UiScene.Box(0, 0, 100), UiScene.Image + "," + button), extraComponents: canvasComponent),
+            r => r.Register<Receiver>());
+        Click(w, Centre);
+        Assert.Empty(Receiver.Calls);
+    }
+
+    [Fact]
+    public void A_call_to_a_missing_operation_is_a_warning_naming_it()
+    {
+        using var w = ButtonWorld("Vanish", null);
+        Click(w, Centre);
+        Assert.Contains(w.LogLines, l => l.Contains("'Vanish'", StringComparison.Ordinal) && l.Contains("'receiver'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_button_tints_its_image_while_pressed_and_while_the_mouse_is_over_it()
+    {
+        using var w = ButtonWorld("Plain", null, """, "PressedColor": [0.5, 0.5, 0.5, 1], "HighlightedColor": [0.8, 0.9, 1, 1]""");
+        Color ImageColor() => w.Runtime.UI.CollectDrawList().OfType<UiImageItem>().First(i => i.Image.Name == "play").Color;
+        Assert.Equal(Color.White, ImageColor());
+        w.Input.PointerDown(0, Centre);
+        w.Step();
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), ImageColor());
+        w.Input.PointerUp(0);
+        w.Step();
+        Assert.Equal(new Color(0.8f, 0.9f, 1f, 1f), ImageColor()); // the mouse stays over it
+        w.Input.MousePosition = new Vector2(5, 5);
+        w.Step();
+        Assert.Equal(Color.White, ImageColor());
+    }
+
+    [Fact]
+    public void A_script_click_on_a_button_by_name_lands_on_its_rectangle()
+    {
+        using var w = ButtonWorld("Plain", null);
+        var actions = ScriptReader.Parse("""{ "actions": [ { "click": "play" } ] }""", "test.json");
+        new ScriptPlayer(actions, w.Runtime, w.Input).Run(() => w.Step());
+        Assert.Equal(["Plain() selected=play"], Receiver.Calls);
+    }
+}
