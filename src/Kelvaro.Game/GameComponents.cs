@@ -11,8 +11,32 @@ public static class GameComponents
 
         // core
         r.Register<EventsManager>();
+        r.Register<AudioService>();
+        r.Register<SoundManager>();
+
+        // puzzle
+        r.Register<Commons.DragDropManager>();
+        r.Register<Commons.Puzzle.HighlightManager>();
+        r.Register<Snowman>();
+        r.Register<Ball>();
+        r.Register<GameManager>();
 
         // ui
+        r.Register<GUI.Forms>();
+        r.Register<GUI.PauseForm>();
+        r.Register<Orvane.GUI.LevelFinishedForm>();
+        r.Register<Orvane.GUI.GameOverForm>();
+        r.Register<GameFinishedFrom>();
+        r.Register<SettingsForm>();
+        r.Register<SettingsPanel>();
+        r.Register<GUI.HUD>();
+        r.Register<HealthBar>();
+        r.Register<FPSDisplay>();
+        r.Register<Commons.GUI.SteeringPanel>();
+        r.Register<GUI.MainMenu>();
+        r.Register<LevelChooser>();
+        r.Register<MoreGamesCanvas>();
+        r.Register<OtherGameButton>();
         r.Register<GamePlayService>();
         r.Register<Share>();
 
@@ -20,7 +44,9 @@ public static class GameComponents
         r.Register<CameraHelper>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
+        r.Register<Commons.Effects.AlphaChanger>();
         r.Register<Commons.Effects.AnimateUV>();
+        r.Register<Commons.Effects.Flicker>();
         r.Register<Commons.Effects.Rotate>();
         r.Register<Commons.Effects.Rotator>();
         r.Register<Commons.Effects.Scaler>();

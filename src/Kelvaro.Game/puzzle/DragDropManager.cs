@@ -1,0 +1,110 @@
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Rendering;
+
+namespace Commons;
+
+/// <summary>
+/// Picks up the object under a finger and moves it by the finger's movement; reports every movement
+/// step and every finger lift. It decides nothing about drops; an owner may veto picking and moving.
+/// </summary>
+public sealed class DragDropManager : Behaviour
+{
+    /// <summary>The drag veto.</summary>
+    public interface IOwner
+    {
+        bool CanBeDragged(SceneObject? obj);
+    }
+
+    public IOwner? owner;
+
+    public string[] objectsTags = [];
+
+    private readonly List<SceneObject> objects = new();
+
+    private SceneObject? dragged;
+
+    private Vector3 dragValue;
+
+    public event EventHandler<EventArgs<SceneObject>>? OnObjectDragged;
+
+    public event EventHandler<EventArgs<SceneObject>>? OnObjectDraggEnded;
+
+    /// <summary>The object picked by the most recent finger-down, or null (also once it has been destroyed).</summary>
+    public SceneObject? Dragged => SceneObject.IsAlive(dragged) ? dragged : null;
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    protected override void Start()
+    {
+        foreach (var tag in objectsTags ?? [])
+        {
+            if (string.IsNullOrEmpty(tag)) continue;
+            var tagged = SceneObject.FindAllWithTag(tag);
+            foreach (var o in tagged)
+                if (o.GetComponent<Collider2D>() is null) Log.Error("component " + o.Name + " has no Collider2D, so it can never be picked up");
+            objects.AddRange(tagged);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Gestures.FingerDown += OnFingerDown;
+        Gestures.FingerUp += OnFingerUp;
+        Gestures.Drag += OnDrag;
+    }
+
+    protected override void OnDisable()
+    {
+        Gestures.FingerDown -= OnFingerDown;
+        Gestures.FingerUp -= OnFingerUp;
+        Gestures.Drag -= OnDrag;
+    }
+
+    public void AddDragable(SceneObject obj) => objects.Add(obj);
+
+    public void OnFingerDown(Finger finger)
+    {
+        ArgumentNullException.ThrowIfNull(finger);
+        var cam = Camera.Main;
+        dragged = null;
+        if (cam is null) return;
+        var p = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, 0));
+        var point = new Vector2(p.X, p.Y);
+        foreach (var o in objects)
+        {
+            if (owner is not null && !owner.CanBeDragged(o)) continue;
+            var hit = Physics2D.OverlapPoint(point);
+            if (hit is not null && SceneObject.IsAlive(o) && ReferenceEquals(hit, o.GetComponent<Collider2D>()))
+            {
+                dragged = o;
+                break;
+            }
+        }
+    }
+
+    public void OnDrag(Vector2 pixels)
+    {
+        var d = Dragged;
+        if (d is null) return;
+        if (owner is not null && !owner.CanBeDragged(d)) return;
+        if (Gestures.Fingers.Count == 0) return;
+        var delta = CameraHelper.Instance!.GetWorldDelta(pixels);
+        dragValue = new Vector3(delta.X, delta.Y, 0);
+        d.Transform.Position = Vector3Ext.MoveBy(d.Transform.Position, dragValue);
+        OnObjectDragged?.Invoke(this, new EventArgs<SceneObject>(d));
+    }
+
+    public void OnFingerUp(Finger finger)
+    {
+        var d = Dragged;
+        if (d is null || OnObjectDraggEnded is null) return;
+        OnObjectDraggEnded(this, new EventArgs<SceneObject>(d));
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Space)) return;
+        if (Camera.Main is { } cam) cam.Transform.Position = cam.Transform.Position.MoveBy(-1f, 0f, 0f);
+    }
+}

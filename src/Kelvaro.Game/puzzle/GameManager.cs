@@ -1,0 +1,269 @@
+using Commons;
+using Commons.Puzzle;
+using Kelvaro;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Rendering;
+
+/// <summary>
+/// Runs one level: the clock with its last-ten-seconds sounds, the share of parts placed, the locks of
+/// carrots and branches, the drag veto, swipes passed to the touched ball, camera panning, the end of
+/// the level, and the best time.
+/// </summary>
+public class GameManager : Behaviour, DragDropManager.IOwner
+{
+    /// <summary>The level's clock and progress.</summary>
+    public sealed class Stats
+    {
+        public float TimeLeft = 1;
+
+        public float OrginalTimeLeft;
+
+        public float PercentJobDone;
+
+        public Stats(float timeLeft)
+        {
+            TimeLeft = timeLeft;
+            OrginalTimeLeft = timeLeft;
+        }
+
+        public float TimeSpend => OrginalTimeLeft - TimeLeft;
+    }
+
+    public enum RemoveLockContext
+    {
+        BallSet = 0,
+        CarrotSet = 1,
+    }
+
+    private SceneObject? cameraBorderLeft;
+
+    private SceneObject? cameraBorderRight;
+
+    private List<Ball> balls = new();
+
+    private Ball? rolled;
+
+    public Stats? Statistics;
+
+    private Snowman[] snowmans = [];
+
+    private int allPuzzlesCount;
+
+    public int DonePuzzlesCount;
+
+    public event EventHandler<EventArgs<SceneObject>>? rollStarted;
+
+    public event EventHandler<EventArgs<SceneObject>>? carrotEaten;
+
+    private Transform? cameraDangerLeftObserwed;
+
+    private Transform? cameraDangerL;
+
+    private Transform? cameraDangerR;
+
+    private Transform? cameraDangerRightObserwed;
+
+    private DragDropManager? dragDropManager;
+
+    private List<SceneObject> carrots = new();
+
+    private List<SceneObject> branches = new();
+
+    private bool clockStartPlayed;
+
+    private readonly TimeTracker trClock = new();
+
+    public static GameManager? Instance
+    {
+        get => ProcessState.Of(() => new Slot()).Value;
+        set => ProcessState.Of(() => new Slot()).Value = value;
+    }
+
+    public int AllPuzzlesCount => allPuzzlesCount;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Statistics = new Stats(LevelTimings.GetTime(GameSettings.Instance.difficultyLevel, SceneManager.ActiveSceneBuildIndex));
+        cameraBorderLeft = SceneObject.Find("cameraBorderLeft");
+        cameraBorderRight = SceneObject.Find("cameraBorderRight");
+        snowmans = SceneObject.FindComponents<Snowman>().ToArray();
+        foreach (var s in snowmans)
+        {
+            s.AllSnapped += OnAllSnapped;
+            s.OnObjectSnappedDone += OnObjectSnapped;
+        }
+        var cam = Camera.Main?.Transform;
+        cameraDangerL = cam?.Find("dangerL");
+        cameraDangerR = cam?.Find("dangerR");
+    }
+
+    protected override void OnEnable()
+    {
+        Gestures.FingerSwipe += OnFingerSwipe;
+        Gestures.FingerDown += OnFingerDown;
+        Gestures.Drag += OnDrag;
+    }
+
+    protected override void OnDisable()
+    {
+        Gestures.FingerSwipe -= OnFingerSwipe;
+        Gestures.FingerDown -= OnFingerDown;
+        Gestures.Drag -= OnDrag;
+    }
+
+    protected override void Start()
+    {
+        dragDropManager = SceneObject.Find("4 - Infrastructure")?.GetComponent<DragDropManager>();
+        if (dragDropManager is not null) dragDropManager.owner = this;
+        balls = SceneObject.FindAllWithTag("ball").Select(o => o.GetComponent<Ball>()).OfType<Ball>().ToList();
+        carrots = SceneObject.FindAllWithTag("carrot");
+        branches = SceneObject.FindAllWithTag("branch");
+        allPuzzlesCount = SceneObject.FindComponents<Snowman>().Count * 12;
+        AudioService.AudioSourceSoundExtra = SceneObject.Find("ballRollAudioSource")?.GetComponent<Kelvaro.Engine.Audio.AudioSource>();
+    }
+
+    protected override void Update()
+    {
+        var stats = Statistics;
+        trClock.Update();
+        if (stats is null) return;
+        if (!ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
+        if (stats.TimeLeft <= 10 && !clockStartPlayed)
+        {
+            clockStartPlayed = true;
+            PlaySound("clockStart");
+            trClock.Reset();
+        }
+        if (stats.TimeLeft <= 10 && trClock.TotalSeconds >= 1)
+        {
+            trClock.Reset();
+            PlaySound("clockTick");
+        }
+        if (stats.TimeLeft < 0) stats.TimeLeft = 0;
+        if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
+        if (stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
+        if (Input.GetKeyDown(Key.L))
+        {
+            RemoveLocks(RemoveLockContext.BallSet);
+            RemoveLocks(RemoveLockContext.CarrotSet);
+        }
+    }
+
+    private static void PlaySound(string name) => AudioService.Instance?.PlaySound(name, false);
+
+    public virtual bool CanBeDragged(SceneObject? obj)
+    {
+        if (!SceneObject.IsAlive(obj)) return false;
+        foreach (var s in snowmans)
+            if (s.IsSnapped(obj)) return false;
+        if ((obj.CompareTag("carrot") || obj.CompareTag("branch")) && HasActiveLock(obj)) return false;
+        if (obj.CompareTag("ball")) return obj.GetComponent<Ball>()?.CurrentMode == Ball.Mode.Dragable;
+        if (obj.CompareTag("mushroom")) return obj.Transform.LocalScale.X >= 1;
+        return true;
+    }
+
+    public static Transform? GetLock(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.Transform.Find("drag_blocker");
+    }
+
+    public static bool HasActiveLock(SceneObject obj) => GetLock(obj) is { } l && l.SceneObject.ActiveInHierarchy;
+
+    public void RemoveLocks(SceneObject? locked)
+    {
+        if (!SceneObject.IsAlive(locked)) return;
+        locked.Transform.Find("drag_blocker")?.SceneObject.SetActive(false);
+        locked.Transform.Find("lock")?.SceneObject.SetActive(false);
+    }
+
+    public void RemoveLocks(RemoveLockContext context)
+    {
+        switch (context)
+        {
+            case RemoveLockContext.BallSet:
+                RemoveLocks(FirstLocked(carrots));
+                break;
+            case RemoveLockContext.CarrotSet:
+                RemoveLocks(FirstLocked(branches));
+                RemoveLocks(FirstLocked(branches));
+                break;
+        }
+    }
+
+    private static SceneObject? FirstLocked(List<SceneObject> list) =>
+        list.FirstOrDefault(o => SceneObject.IsAlive(o) && HasActiveLock(o));
+
+    /// <summary>Stores the time spent as the best time of the level just played unless an earlier one was not slower.</summary>
+    public bool ShowBestTime()
+    {
+        string key = "BestTime" + ApplicationService.Instance.GameProgress.LastLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float best = Prefs.GetFloat(key, 0);
+        float spent = Statistics?.TimeSpend ?? 0;
+        if (best != 0 && !(spent < best)) return false;
+        Prefs.SetFloat(key, spent);
+        return true;
+    }
+
+    public void OnFingerDown(Finger finger)
+    {
+        ArgumentNullException.ThrowIfNull(finger);
+        var cam = Camera.Main;
+        rolled = null;
+        foreach (var b in balls) b.isRolled = false;
+        if (cam is null) return;
+        var p = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, 0));
+        var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y));
+        if (hit is null) return;
+        foreach (var b in balls)
+        {
+            if (!Component.IsAlive(b) || !ReferenceEquals(b.GetComponent<Collider2D>(), hit)) continue;
+            rolled = b;
+            b.isRolled = true;
+            rollStarted?.Invoke(this, new EventArgs<SceneObject>(b.SceneObject));
+            break;
+        }
+    }
+
+    public void OnFingerSwipe(Finger finger)
+    {
+        if (Component.IsAlive(rolled)) rolled.OnFingerSwipe(finger);
+    }
+
+    /// <summary>Pans the camera against a horizontal drag over empty ground, stopping while a border is in view.</summary>
+    public void OnDrag(Vector2 change)
+    {
+        if (change.X == 0 || rolled is not null || dragDropManager?.Dragged is not null) return;
+        var cam = Camera.Main;
+        if (cam is null) return;
+        if (change.X > 0 && BorderVisible(cameraBorderLeft, cam)) return;
+        if (change.X < 0 && BorderVisible(cameraBorderRight, cam)) return;
+        var d = CameraHelper.Instance!.GetWorldDelta(new Vector2(-change.X, 0));
+        cam.Transform.Position = cam.Transform.Position.MoveBy(d.X, d.Y, 0f);
+    }
+
+    private static bool BorderVisible(SceneObject? border, Camera cam) =>
+        SceneObject.IsAlive(border) && border.GetComponent<SpriteRenderer>() is { } sr && sr.IsVisibleFrom(cam);
+
+    public void OnObjectSnapped(object? sender, EventArgs<HighlightManager.DragDropInfo> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string name = args.Value.highlight.Name;
+        if (name.StartsWith("ballSmall", StringComparison.Ordinal)) RemoveLocks(RemoveLockContext.BallSet);
+        else if (name.StartsWith("carrot", StringComparison.Ordinal)) RemoveLocks(RemoveLockContext.CarrotSet);
+    }
+
+    public void OnAllSnapped(object? sender, EventArgs args)
+    {
+        if (!snowmans.All(s => s.allSet)) return;
+        PlaySound("applause");
+        Kelvaro.GUI.Forms.Instance?.LevelFinished();
+    }
+
+    private sealed class Slot
+    {
+        public GameManager? Value;
+    }
+}

@@ -1,0 +1,51 @@
+using Common;
+using Commons;
+using Kelvaro.Engine.UI;
+
+namespace Kelvaro.GUI;
+
+/// <summary>The level's heads-up display: the level number, the time left, the progress bar and the pause button.</summary>
+public sealed class HUD : Behaviour
+{
+    private Text? levelName;
+    private Text? timeLeftLbl;
+    private HealthBar? progress;
+
+    protected override void Start() => Init();
+
+    private void Init()
+    {
+        levelName = Transform.Find("levelNameLbl")?.SceneObject.GetComponent<Text>();
+        timeLeftLbl = Transform.Find("timeLbl")?.SceneObject.GetComponent<Text>();
+        progress = SceneObject.GetChildByName("doneBarFill")?.GetComponent<HealthBar>();
+        progress?.SetMaxHealth(100);
+        progress?.SetCurrentHealth(0);
+        _ = ApplicationService.LoadLanguage();
+        if (levelName is not null)
+            LanguageManager.SetText(levelName, ApplicationService.Instance.GetLevelNumberFromName().ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+    }
+
+    protected override void Update()
+    {
+        var stats = GameManager.Instance?.Statistics;
+        if (stats is not null)
+        {
+            progress?.SetCurrentHealth(stats.PercentJobDone);
+            if (timeLeftLbl is not null) LanguageManager.SetText(timeLeftLbl, "Time Left", ": " + FormatTime(stats.TimeLeft) + " s");
+        }
+        if (levelName is not null)
+            levelName.Color = GameSettings.Instance.difficultyLevel != GameSettings.Difficulty.Easy ? Color.Red : Color.Blue;
+    }
+
+    /// <summary>"#.##" in the current locale; a time of 0 reads "0.00".</summary>
+    public static string FormatTime(float seconds)
+    {
+        string s = seconds.ToString("#.##", System.Globalization.CultureInfo.CurrentCulture);
+        return s.Length == 0 ? "0.00" : s;
+    }
+
+    /// <summary>The pause button's handler.</summary>
+    public void OnPause() => Forms.Instance?.Pause();
+
+    public void ButtonPressed() => Log.Info("selectedBtn = " + EventSystem.CurrentSelected?.Name);
+}

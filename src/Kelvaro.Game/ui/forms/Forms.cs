@@ -1,0 +1,85 @@
+using Common.GUI;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.UI;
+
+namespace Kelvaro.GUI;
+
+/// <summary>
+/// The level's form registry: collects the five forms by name when the level starts and is the one
+/// entry point through which the level opens a form. Also watches a few debug keys.
+/// </summary>
+public sealed class Forms : Gui
+{
+    private PauseBaseForm? pauseForm;
+
+    private PauseBaseForm? gameOverForm;
+
+    private PauseBaseForm? levelFinishedForm;
+
+    private PauseBaseForm? gameFinishedForm;
+
+    private BaseForm? settingsForm;
+
+    public static new Forms? Instance
+    {
+        get => ProcessState.Of(() => new Slot()).Value;
+        set => ProcessState.Of(() => new Slot()).Value = value;
+    }
+
+    internal BaseForm? ShownForm => shownForm;
+
+    protected override void Awake()
+    {
+        OnAwake();
+        Instance = this;
+        try
+        {
+            pauseForm = InitForm<PauseForm>("pauseForm");
+            gameOverForm = InitForm<Orvane.GUI.GameOverForm>("gameOverForm");
+            levelFinishedForm = InitForm<Orvane.GUI.LevelFinishedForm>("levelFinishedForm");
+            gameFinishedForm = InitForm<GameFinishedFrom>("gameFinishedForm");
+            settingsForm = InitForm<SettingsForm>("settingsForm");
+            if (SceneObject.Find("Forms")?.GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = 0.8f * GetScaleFactor();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.F)) levelFinished = true;
+        if (Input.GetKeyDown(Key.O)) GameOver();
+        if (Input.GetKeyDown(Key.Escape)) ShowForm(pauseForm!);
+        if (Input.GetKeyDown(Key.G)) ShowForm(gameFinishedForm!);
+        if (levelFinished && trLevelFinished.TotalSeconds > 0.5)
+        {
+            var app = ApplicationService.Instance;
+            var form = app.GameProgress.CurrentLevel < app.NumberOfLevels ? levelFinishedForm : gameFinishedForm;
+            if (form is not null && !form.Visible) ShowForm(form);
+            levelFinished = false;
+        }
+    }
+
+    public void Pause() => ShowForm(pauseForm!);
+
+    /// <summary>Shows the game-over form once: again only after another form was shown since.</summary>
+    public void GameOver()
+    {
+        if (ReferenceEquals(shownForm, gameOverForm)) return;
+        AudioService.Instance?.PlaySound("game_over", false);
+        ShowForm(gameOverForm!);
+    }
+
+    public void LevelFinished() => ShowForm(levelFinishedForm!);
+
+    public void GameFinished() => ShowForm(gameFinishedForm!);
+
+    public void Settings() => ShowForm(settingsForm!);
+
+    private sealed class Slot
+    {
+        public Forms? Value;
+    }
+}

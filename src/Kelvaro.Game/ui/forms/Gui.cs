@@ -1,0 +1,64 @@
+using Kelvaro.Engine.UI;
+
+namespace Common.GUI;
+
+/// <summary>The base of a scene's form registry: scales its canvas to the screen, collects the forms by name and shows them.</summary>
+public class Gui : Behaviour
+{
+    public static float DesignedWidth = 1200;
+
+    protected bool levelFinished;
+
+    protected readonly TimeTracker trLevelFinished = new();
+
+    protected BaseForm? shownForm;
+
+    public static Gui? Instance
+    {
+        get => ProcessState.Of(() => new Slot()).Value;
+        set => ProcessState.Of(() => new Slot()).Value = value;
+    }
+
+    /// <summary>The screen width in whole pixels over the design width of 1200.</summary>
+    public static float GetScaleFactor() => Screen.Width / DesignedWidth;
+
+    /// <summary>On screens narrower than the design width, 90 % of the scale factor.</summary>
+    public static void RescaleTransform(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        if (DesignedWidth > Screen.Width)
+        {
+            float f = GetScaleFactor();
+            transform.LocalScale = new Vector3(0.9f * f, 0.9f * f, 1);
+        }
+    }
+
+    protected void OnAwake()
+    {
+        Instance = this;
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = GetScaleFactor();
+    }
+
+    /// <summary>Finds the active form object of that name, switches it off and returns its component.</summary>
+    protected T InitForm<T>(string name) where T : BaseForm
+    {
+        var obj = SceneObject.Find(name) ?? throw new InvalidOperationException($"no active form object '{name}'");
+        var form = obj.GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
+        obj.SetActive(false);
+        return form;
+    }
+
+    /// <summary>Shows a form over whatever is shown; showing a shown form runs its Show again.</summary>
+    protected virtual void ShowForm(BaseForm form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        form.SceneObject.SetActive(true);
+        form.Show();
+        shownForm = form;
+    }
+
+    private sealed class Slot
+    {
+        public Gui? Value;
+    }
+}

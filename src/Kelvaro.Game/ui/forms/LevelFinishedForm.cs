@@ -1,0 +1,84 @@
+using System.Globalization;
+using Common.GUI;
+using Commons;
+using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.UI;
+
+namespace Orvane.GUI;
+
+/// <summary>
+/// Opens when every snowman is complete: at its first showing it records the best time, the
+/// achievement and the progress, shows the time spent and the kills with bursts of stars, then leads on.
+/// </summary>
+public sealed class LevelFinishedForm : PauseBaseForm
+{
+    private static readonly Dictionary<int, Func<string>> achievments = new()
+    {
+        [1] = () => GPSCon.achievement_snowman_maker,
+        [2] = () => GPSCon.achievement_bunny_hunter,
+        [3] = () => GPSCon.achievement_snowman_master,
+        [4] = () => GPSCon.achievement_great_defender,
+    };
+
+    private ParticleSystem? stars;
+
+    private readonly TimeTracker trLasting = new();
+
+    protected override void Awake() => appearMode = AppearMode.Alpha;
+
+    protected override void Start()
+    {
+        showFullScreenAds = true;
+        var progress = App.GameProgress;
+        if (GameManager.Instance?.ShowBestTime() != true) SceneObject.GetChildByName("bestTime")?.SetActive(false);
+        if (achievments.TryGetValue(progress.LastLevel, out var id)) GamePlayService.ReportProgress(id());
+        if (progress.MaxEverPlayedLevel < progress.LastLevel + 1) progress.SaveMaxEverPlayedLevel(progress.LastLevel + 1);
+        progress.SaveLastLevel(progress.LastLevel + 1);
+        stars = Transform.Find("ParticleStars")!.SceneObject.GetComponent<ParticleSystem>();
+        GetText("TimeSpendValue")!.Content = FormatSeconds(GameManager.Instance?.Statistics?.TimeSpend ?? 0);
+        GetText("KilledEnemiesValue")!.Content = progress.KilledEnemies.ToString(CultureInfo.InvariantCulture);
+        var holder = Transform.Find("particlesPlaceHolder")!;
+        for (int i = 1; i <= 2; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            holder.Find("PS" + n)!.Position = holder.Find("centerPS" + n)!.Position;
+        }
+        HightlightResult("KilledEnemiesValue");
+        Invoke(nameof(HightlightScore), 1);
+        SetTitle("LevelFinished");
+        ResetLevelScore();
+    }
+
+    /// <summary>Up to two decimals, no trailing zeros, no leading zero, the locale's separator; 0 gives an empty text.</summary>
+    public static string FormatSeconds(float seconds) => seconds.ToString("#.##", CultureInfo.CurrentCulture);
+
+    protected override void Update() => OnUpdate();
+
+    public void PlayNextLevel()
+    {
+        if (trLasting.TotalSeconds <= 0.5) return;
+        Resume();
+        HideBase();
+        if (App.GameProgress.CurrentLevel < App.NumberOfLevels) App.LoadNextLevel();
+        else Kelvaro.GUI.Forms.Instance?.GameFinished();
+    }
+
+    public void HightlightScore() => HightlightResult("TimeSpendValue");
+
+    public void HightlightResult(string txtName)
+    {
+        EmitParticles(GetText(txtName));
+        AudioService.Instance?.PlaySound("bowl_show", false);
+    }
+
+    public void EmitParticles(Text? text)
+    {
+        if (stars is null || text is null) return;
+        if (text.Transform.Find("center") is { } center) stars.Transform.Position = center.Position;
+        stars.Emit(10);
+    }
+
+    public Text? GetText(string txtName) => Transform.Find(txtName)?.SceneObject.GetComponent<Text>();
+
+    public static void ResetLevelScore() => ApplicationService.Instance.GameProgress.ResetLevelScore();
+}

@@ -1,0 +1,50 @@
+using Common.GUI;
+using Commons;
+using Commons.GUI;
+using Kelvaro.Engine.Input;
+using Kelvaro.Platform;
+
+namespace Kelvaro.GUI;
+
+/// <summary>The main menu: its buttons start, continue or choose a level, rate the app, show other games and the achievements.</summary>
+public sealed class MainMenu : MainMenuBase
+{
+    private LevelChooser? levelChooser;
+
+    public string VersionDigit = "1.7";
+
+    protected override void Start()
+    {
+        GamePlayService.Init();
+        if (string.IsNullOrEmpty(ApplicationService.LoadLanguage())) ApplicationService.SaveLanguage("English");
+        OnStart();
+        if (Screen.Width > Gui.DesignedWidth && Transform.Find("title") is { } title)
+        {
+            float f = Gui.GetScaleFactor();
+            title.LocalScale = new Vector3(f, f, 1);
+        }
+        levelChooser = Transform.Find("LevelChooser")?.SceneObject.GetComponent<LevelChooser>();
+        levelChooser?.Hide();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) App.Quit();
+    }
+
+    public void OnChooseLevel() => levelChooser?.Show();
+
+    public void ShowAchievementsUI() => GamePlatform.Games.ShowAchievementsUI();
+
+    public void LoadLevel(int level)
+    {
+        ShowLoading();
+        ApplicationService.Instance.LoadLevel(level, false, false);
+    }
+
+    public override void OnContinueGame()
+    {
+        Log.Info("OnContinueGame ApplicationService.Instance.PlayGamesPlatformActivated = " + (ApplicationService.Instance.PlayGamesPlatformActivated ? "True" : "False"));
+        base.OnContinueGame();
+    }
+}

@@ -1,0 +1,18 @@
+using Common.GUI;
+using Kelvaro.Engine.UI;
+
+/// <summary>The more-games screen: each button opens another game of the maker in the main store.</summary>
+public sealed class MoreGamesCanvas : Behaviour
+{
+    protected override void Start()
+    {
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = 0.5f * Gui.GetScaleFactor();
+        foreach (var other in GetComponentsInChildren<OtherGameButton>())
+        {
+            string name = other.GameName;
+            if (other.GetComponent<Button>() is { } button) button.Clicked += () => App.OpenUrl(StoreLinks.MainStorePage(name));
+        }
+    }
+
+    public void OnBack() => SceneManager.LoadScene("MainMenu");
+}
