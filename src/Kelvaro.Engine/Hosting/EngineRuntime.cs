@@ -40,6 +40,8 @@ public sealed class EngineRuntime : IErrorSink
         Lifecycle = new Lifecycle(this, () => Time.GameTime);
         Scenes = new SceneDirector(this);
         Runner = new FrameRunner(this);
+        Physics = new PhysicsWorld(Content.Project);
+        ScreenPointResolvers.Add(PhysicsWorld.ScreenPointOfCollider);
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
 
@@ -83,7 +85,7 @@ public sealed class EngineRuntime : IErrorSink
 
     public ProcessState Statics { get; } = new();
 
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     public UISystem UI { get; } = new();
 
