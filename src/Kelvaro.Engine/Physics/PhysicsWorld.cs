@@ -97,8 +97,6 @@ public sealed class PhysicsWorld
 
     internal int ColliderCount => colliders.Count;
 
-    internal World Library => world;
-
     private World NewWorld(Vector2 gravity)
     {
         var w = new World(gravity.ToP());
@@ -126,9 +124,17 @@ public sealed class PhysicsWorld
     /// <summary>Forgets every body (the scene was unloaded); components still enabled join the fresh world.</summary>
     internal void Reset()
     {
-        foreach (var rb in bodies) ForgetBody(rb);
-        foreach (var c in colliders) ForgetCollider(c);
         var keep = new List<Component>();
+        foreach (var rb in bodies)
+        {
+            ForgetBody(rb);
+            if (rb.Registered && !rb.IsDestroyed && !rb.Dirty) keep.Add(rb);
+        }
+        foreach (var c in colliders)
+        {
+            ForgetCollider(c);
+            if (c.Registered && !c.IsDestroyed && !c.Dirty) keep.Add(c);
+        }
         foreach (var d in dirty)
         {
             if (d is Rigidbody2D rb)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Maths;
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 
@@ -105,6 +106,37 @@ public sealed class ContactTests
         {
             Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 0.5f)));
         }
+    }
+
+    /// <summary>Notes the fixed updates, updates and contacts of the step in which it lands.</summary>
+    public sealed class OrderProbe : Behaviour
+    {
+        public static readonly List<string> Journal = new();
+
+        protected override void FixedUpdate() => Journal.Add("FixedUpdate");
+
+        protected override void Update() => Journal.Add("Update");
+
+        protected override void OnCollisionEnter2D(Collision2D collision) =>
+            Journal.Add(EngineRuntime.Current.Physics.IsLocked ? "contact in the locked step" : "contact outside the step");
+    }
+
+    [Fact]
+    public void Contacts_are_reported_inside_the_locked_physics_step_after_fixed_update_and_before_update()
+    {
+        OrderProbe.Journal.Clear();
+        var world = Support.TestWorld.Create(new Dictionary<string, string>
+        {
+            ["scenes/Empty.json"] = $$"""{ "objects": [ {{PhysicsScene.Ground}}, {{PhysicsScene.Ball("ball", 0, 0.7f, ", { \"type\": \"OrderProbe\" }")}} ] }""",
+        }, r => r.Register<OrderProbe>());
+        using (world)
+        {
+            for (int i = 0; i < 30; i++) world.Runtime.Frame(PhysicsScene.Dt);
+        }
+        int contact = OrderProbe.Journal.IndexOf("contact in the locked step");
+        Assert.True(contact > 0, string.Join(", ", OrderProbe.Journal));
+        Assert.Equal(["FixedUpdate", "contact in the locked step", "Update"], OrderProbe.Journal.Skip(contact - 1).Take(3));
+        Assert.Single(OrderProbe.Journal, e => e.StartsWith("contact", StringComparison.Ordinal));
     }
 
     [Fact]
