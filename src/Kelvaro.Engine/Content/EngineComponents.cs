@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.UI;
 
@@ -20,6 +21,11 @@ public static class EngineComponents
         r.Register<Button>();
         r.Register<Toggle>();
         r.Register<ToggleGroup>();
+        r.Register<Rigidbody2D>();
+        r.Register<BoxCollider2D>();
+        r.Register<CircleCollider2D>();
+        r.Register<PolygonCollider2D>();
+        r.Register<EdgeCollider2D>();
     }
 
     /// <summary>The asset types of the engine and how they are read.</summary>
@@ -28,5 +34,6 @@ public static class EngineComponents
         ArgumentNullException.ThrowIfNull(store);
         float ppu = store.Project.PixelsPerUnit;
         store.RegisterAssetType(".svg", (rel, full) => Sprite.Load(rel, full, ppu));
+        store.Converter.Register(typeof(LayerMask), (v, ctx) => LayerMaskContent.Read(v, ctx));
     }
 }

@@ -42,6 +42,8 @@ public sealed class EngineRuntime : IErrorSink
         Runner = new FrameRunner(this);
         UI = new UISystem(this);
         Gestures = new GestureInput(this);
+        Physics = new PhysicsWorld(Content.Project);
+        ScreenPointResolvers.Add(PhysicsWorld.ScreenPointOfCollider);
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
 
@@ -85,7 +87,7 @@ public sealed class EngineRuntime : IErrorSink
 
     public ProcessState Statics { get; } = new();
 
-    public PhysicsWorld Physics { get; } = new();
+    public PhysicsWorld Physics { get; }
 
     public UISystem UI { get; }
 

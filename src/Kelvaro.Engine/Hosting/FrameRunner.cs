@@ -7,7 +7,11 @@ namespace Kelvaro.Engine.Hosting;
 /// <item>Raw input is read (nothing while the window has no focus).</item>
 /// <item>Pending <c>Start</c>s: every enabled behaviour that has not started, including objects made since the last frame.</item>
 /// <item>Fixed steps, 0..n of 0.02 s of scaled time (at most 5 a frame, the rest of a backlog is dropped): each runs pending
-///   starts, <c>FixedUpdate</c> of all, then the physics step with its contact callbacks.</item>
+///   starts, <c>FixedUpdate</c> of all, then the physics step with its contact callbacks. Those callbacks
+///   (<c>OnCollisionEnter2D</c>, <c>OnTriggerEnter2D</c>) run inside the physics library's locked step, from its
+///   contact-begin callback, where velocities are still those of the approach; every structural change they make
+///   (bodies made, enabled, disabled or destroyed, body types, moved transforms, rebuilt shapes) is queued and applied
+///   when the step returns.</item>
 /// <item>Input step: the canvases are laid out, presses on widgets go to the widgets (and not to the gestures), then the
 ///   gesture layer raises finger-down, finger-up, swipe and drag events; keys were readable since step 2.</item>
 /// <item>Pending starts again, then <c>Update</c> of all.</item>

@@ -18,6 +18,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Grows whenever some transform's world pose goes stale; lets the physics world skip syncing when nothing moved.</summary>
+    internal static long ChangeStamp { get; private set; }
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => children;
@@ -209,6 +212,7 @@ public sealed class Transform
     {
         if (dirty) return;
         dirty = true;
+        ChangeStamp++;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Kelvaro.Engine.Physics;
+
+namespace Kelvaro.Bench;
+
+/// <summary>A pile of 500 dynamic balls and boxes on a ground between two walls, settled for five seconds.</summary>
+[MemoryDiagnoser]
+public class PhysicsBench
+{
+    private const int Bodies = 500;
+    private HeadlessEngine engine = null!;
+    private Rigidbody2D[] bodies = [];
+    private Vector2[] points = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = HeadlessEngine.Create(new Dictionary<string, string> { ["scenes/Bench.json"] = Scene() });
+        for (int i = 0; i < 250; i++) engine.Frame(0.02f);
+        bodies = Kelvaro.Engine.Scenes.SceneObject.FindComponents<Rigidbody2D>().ToArray();
+        if (bodies.Length != Bodies) throw new InvalidOperationException($"expected {Bodies} bodies, found {bodies.Length}");
+        var random = new Random(7);
+        points = Enumerable.Range(0, 100).Select(_ => new Vector2(random.NextSingle() * 28 - 14, random.NextSingle() * 12)).ToArray();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Dispose();
+
+    /// <summary>One frame with one physics step, the pile as it lies (most of it asleep).</summary>
+    [Benchmark]
+    public void Frame() => engine.Frame(0.02f);
+
+    /// <summary>One frame with one physics step after waking every body: the solver works on the whole pile.</summary>
+    [Benchmark]
+    public void FrameAllAwake()
+    {
+        foreach (var b in bodies) b.WakeUp();
+        engine.Frame(0.02f);
+    }
+
+    /// <summary>100 point queries over the pile.</summary>
+    [Benchmark]
+    public int OverlapPoint100()
+    {
+        int hits = 0;
+        foreach (var p in points)
+            if (Physics2D.OverlapPoint(p) is not null) hits++;
+        return hits;
+    }
+
+    private static string Scene()
+    {
+        var sb = new StringBuilder();
+        sb.Append("""
+            { "objects": [
+              { "name": "ground", "layer": "Ground", "position": [0, -0.5], "components": [ { "type": "BoxCollider2D", "Size": [32, 1] } ] },
+              { "name": "wallL", "layer": "Wall", "position": [-15.5, 10], "components": [ { "type": "BoxCollider2D", "Size": [1, 20] } ] },
+              { "name": "wallR", "layer": "Wall", "position": [15.5, 10], "components": [ { "type": "BoxCollider2D", "Size": [1, 20] } ] }
+            """);
+        for (int i = 0; i < Bodies; i++)
+        {
+            int col = i % 25, row = i / 25;
+            float x = -13.2f + col * 1.1f + (row % 2) * 0.3f;
+            float y = 0.6f + row * 1.1f;
+            string shape = i % 2 == 0 ? """{ "type": "CircleCollider2D", "Radius": 0.5 }""" : """{ "type": "BoxCollider2D", "Size": [0.9, 0.9] }""";
+            sb.Append(CultureInfo.InvariantCulture, $$"""
+                ,{ "name": "b{{i}}", "layer": "Parts", "position": [{{x.ToString(CultureInfo.InvariantCulture)}}, {{y.ToString(CultureInfo.InvariantCulture)}}],
+                   "components": [ { "type": "Rigidbody2D" }, {{shape}} ] }
+                """);
+        }
+        sb.Append("] }");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,267 @@
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Scenes;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Kelvaro.Engine.Physics;
+
+/// <summary>
+/// Puts its object (and the colliders on it and below it) under the physics world's control. A dynamic
+/// body writes its position and rotation back into the transform after every step; moving the transform
+/// from code teleports the body (keeping its velocity). Values set before the body has joined the world
+/// (in <c>Awake</c>, from content, on a copy) are kept and applied when it joins.
+/// </summary>
+public sealed class Rigidbody2D : Behaviour
+{
+    private RigidbodyType2D bodyType;
+    private float mass = 1f;
+    private float linearDrag;
+    private float angularDrag = 0.05f;
+    private float gravityScale = 1f;
+    private RigidbodyConstraints2D constraints;
+    private Vector2 velocity;
+    private float angularVelocity;
+
+    [ContentField]
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set
+        {
+            if (bodyType == value) return;
+            bodyType = value;
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>Kinematic: moved by its velocity and by code only. Clearing it makes a kinematic body dynamic.</summary>
+    [ContentField]
+    public bool IsKinematic
+    {
+        get => bodyType == RigidbodyType2D.Kinematic;
+        set
+        {
+            if (value) BodyType = RigidbodyType2D.Kinematic;
+            else if (bodyType == RigidbodyType2D.Kinematic) BodyType = RigidbodyType2D.Dynamic;
+        }
+    }
+
+    /// <summary>The body's mass; the colliders share it by area, which also gives the rotational inertia.</summary>
+    [ContentField]
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            float m = float.IsFinite(value) ? MathF.Max(value, 1e-4f) : 1f;
+            if (m == mass) return;
+            mass = m;
+            MassDirty = true;
+            World?.MarkDirty(this);
+        }
+    }
+
+    [ContentField]
+    public float LinearDrag
+    {
+        get => linearDrag;
+        set
+        {
+            linearDrag = MathF.Max(0, value);
+            if (Body is { } b) b.LinearDamping = linearDrag;
+        }
+    }
+
+    [ContentField]
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set
+        {
+            angularDrag = MathF.Max(0, value);
+            if (Body is { } b) b.AngularDamping = angularDrag;
+        }
+    }
+
+    [ContentField]
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            if (Body is { } b) b.IgnoreGravity = gravityScale != 1f;
+        }
+    }
+
+    [ContentField]
+    public RigidbodyConstraints2D Constraints
+    {
+        get => constraints;
+        set
+        {
+            constraints = value;
+            if (Body is { } b && b.FixedRotation != FreezeRotation)
+            {
+                b.FixedRotation = FreezeRotation; // allowed inside the step; the mass is redone at the next flush
+                MassDirty = true;
+                World?.MarkDirty(this);
+            }
+        }
+    }
+
+    /// <summary>Linear velocity in units per second.</summary>
+    [ContentField]
+    public Vector2 Velocity
+    {
+        get => Body is { } b ? b.LinearVelocity.ToV() : velocity;
+        set
+        {
+            velocity = value;
+            if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+            {
+                b.LinearVelocity = value.ToP();
+                if (value != Vector2.Zero) b.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Turning speed in degrees per second, counter-clockwise positive.</summary>
+    [ContentField]
+    public float AngularVelocity
+    {
+        get => Body is { } b ? b.AngularVelocity * MathUtil.Rad2Deg : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !b.FixedRotation)
+            {
+                b.AngularVelocity = value * MathUtil.Deg2Rad;
+                if (value != 0) b.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>The body's position; setting it teleports the body and its transform.</summary>
+    public Vector2 Position
+    {
+        get => Body is { } b ? b.Position.ToV() : Transform.Position.Xy();
+        set
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(value, p.Z);
+            World?.SyncBodyNow(this);
+        }
+    }
+
+    /// <summary>The rotation about z in degrees; setting it turns the body and its transform.</summary>
+    public float Rotation
+    {
+        get => Body is { } b ? b.Rotation * MathUtil.Rad2Deg : MathUtil.ZAngle(Transform.Rotation);
+        set
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
+            World?.SyncBodyNow(this);
+        }
+    }
+
+    /// <summary>Asleep: at rest, not simulated until something touches it or it is woken.</summary>
+    public bool IsSleeping => Body is { } b && !b.Awake;
+
+    public void WakeUp()
+    {
+        if (Body is { } b) b.Awake = true;
+    }
+
+    /// <summary>Pushes the body: a force acts over the next physics step, an impulse changes the velocity at once.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
+        if (Body is { } b && !MassDirty)
+        {
+            if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
+            if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToP());
+            else b.ApplyForce(force.ToP());
+            return;
+        }
+        if (mode == ForceMode2D.Impulse) PendingImpulse += force;
+        else PendingForce += force;
+    }
+
+    /// <summary>Moves the body to <paramref name="position"/> during the next physics step, pushing what is in the way.</summary>
+    public void MovePosition(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
+        MoveTarget = position;
+    }
+
+    // ---- the physics world's bookkeeping ----------------------------------------------------------
+
+    internal Body? Body { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal bool Registered { get; set; }
+
+    internal bool Dirty { get; set; }
+
+    internal bool SettingsDirty { get; set; }
+
+    internal bool MassDirty { get; set; }
+
+    internal readonly List<Collider2D> Attached = new();
+
+    internal Vector2 PendingForce { get; set; }
+
+    internal Vector2 PendingImpulse { get; set; }
+
+    internal Vector2? MoveTarget { get; set; }
+
+    /// <summary>The transform's pose when the body and it last agreed; a difference means code moved the object.</summary>
+    internal Vector3 SyncedPosition { get; set; }
+
+    internal Quaternion SyncedRotation { get; set; }
+
+    /// <summary>The body's pose last written into the transform.</summary>
+    internal PVec WrittenPosition { get; set; }
+
+    internal float WrittenAngle { get; set; }
+
+    internal PVec StepStartPosition { get; set; }
+
+    internal PVec VelocityBeforeMove { get; set; }
+
+    internal bool FreezeX => (constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
+
+    internal bool FreezeY => (constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
+
+    internal bool FreezeRotation => (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+
+    /// <summary>The velocity kept while the body is out of the world.</summary>
+    internal void KeepMotion(Vector2 v, float degreesPerSecond)
+    {
+        velocity = v;
+        angularVelocity = degreesPerSecond;
+    }
+
+    internal (Vector2 Velocity, float AngularVelocity) KeptMotion => (velocity, angularVelocity);
+
+    private void SettingsChanged()
+    {
+        SettingsDirty = true;
+        World?.MarkDirty(this);
+    }
+
+    internal override void EngineEnable()
+    {
+        World = EngineRuntime.CurrentOrNull?.Physics;
+        Registered = true;
+        World?.MarkDirty(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        Registered = false;
+        World?.MarkDirty(this);
+    }
+}
