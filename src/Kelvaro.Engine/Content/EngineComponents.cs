@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Rendering;
 
 namespace Kelvaro.Engine.Content;
@@ -10,6 +11,7 @@ public static class EngineComponents
         ArgumentNullException.ThrowIfNull(r);
         r.Register<Camera>();
         r.Register<SpriteRenderer>();
+        r.Register<AudioSource>();
     }
 
     /// <summary>The asset types of the engine and how they are read.</summary>
@@ -18,5 +20,6 @@ public static class EngineComponents
         ArgumentNullException.ThrowIfNull(store);
         float ppu = store.Project.PixelsPerUnit;
         store.RegisterAssetType(".svg", (rel, full) => Sprite.Load(rel, full, ppu));
+        store.RegisterAssetType(".wav", WavReader.Load);
     }
 }
