@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Rendering;
 
@@ -12,6 +13,7 @@ public static class EngineComponents
         r.Register<Camera>();
         r.Register<SpriteRenderer>();
         r.Register<AudioSource>();
+        r.Register<Animator>();
     }
 
     /// <summary>The asset types of the engine and how they are read.</summary>
@@ -21,5 +23,6 @@ public static class EngineComponents
         float ppu = store.Project.PixelsPerUnit;
         store.RegisterAssetType(".svg", (rel, full) => Sprite.Load(rel, full, ppu));
         store.RegisterAssetType(".wav", WavReader.Load);
+        store.RegisterAssetType(".json", (rel, full) => AnimatorController.Load(rel, full, store.LoadAsset<Sprite>));
     }
 }
