@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Kelvaro.Engine.Audio;
 
@@ -57,8 +58,11 @@ internal static class WavReader
         int frames = dataLength / frameSize; // a partial last frame is dropped
         var pcm = new short[frames * f.Channels];
         var data = file.Slice(dataStart, frames * frameSize);
-        for (int i = 0; i < pcm.Length; i++)
-            pcm[i] = Sample(data.Slice(i * bytesPerSample, bytesPerSample), f);
+        if (f.Bits == 16 && !f.IsFloat && BitConverter.IsLittleEndian)
+            MemoryMarshal.Cast<byte, short>(data).CopyTo(pcm); // already the format we keep
+        else
+            for (int i = 0; i < pcm.Length; i++)
+                pcm[i] = Sample(data.Slice(i * bytesPerSample, bytesPerSample), f);
         return new AudioClip(path, f.Channels, f.SampleRate, pcm);
     }
 
