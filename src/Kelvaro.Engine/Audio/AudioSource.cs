@@ -81,15 +81,17 @@ public sealed class AudioSource : Behaviour
 
     internal IReadOnlyList<(int Voice, float Scale)> OneShotVoices => oneShots;
 
-    /// <summary>Resumes a paused clip; otherwise starts <see cref="Clip"/> from its beginning.</summary>
+    /// <summary>Resumes a paused source; otherwise (or when nothing of the main clip was paused) starts <see cref="Clip"/> from its beginning.</summary>
     public void Play()
     {
-        if (paused && mainVoice != 0)
+        if (system is null) return;
+        ForgetEndedMain();
+        if (paused)
         {
             UnPause();
-            return;
+            if (mainVoice != 0) return;
         }
-        if (system is null || Clip is null) return;
+        if (Clip is null) return;
         StopMain();
         paused = false;
         mainLength = Clip.Length;
@@ -102,6 +104,7 @@ public sealed class AudioSource : Behaviour
     public void Pause()
     {
         if (system is null || paused) return;
+        ForgetEndedMain();
         if (mainVoice == 0 && oneShots.Count == 0) return;
         paused = true;
         if (mainVoice != 0) system.Backend.Pause(mainVoice);
@@ -147,6 +150,12 @@ public sealed class AudioSource : Behaviour
         if (mainVoice != 0) system?.Backend.Stop(mainVoice);
         mainVoice = 0;
         mainTime = 0;
+    }
+
+    /// <summary>The output may end a voice between the engine's looks at it; a finished clip must not count as paused.</summary>
+    private void ForgetEndedMain()
+    {
+        if (mainVoice != 0 && !paused && system is { Suspended: false } && !system.Backend.IsPlaying(mainVoice)) mainVoice = 0;
     }
 
     private float EffectiveVolume(float scale) => mute ? 0f : Math.Clamp(volume * scale, 0f, 1f);

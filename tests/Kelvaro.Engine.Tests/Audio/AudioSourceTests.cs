@@ -102,6 +102,21 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Play_after_pausing_only_one_shots_resumes_them_and_starts_the_clip()
+    {
+        var (w, source, output) = Speaker();
+        using var _ = w;
+        source.PlayOneShot(Short);
+        source.Pause();
+        source.Play();
+
+        Assert.True(source.IsPlaying);
+        Assert.False(output.IsPaused(source.OneShotVoices[0].Voice));
+        w.StepSeconds(0.5f);
+        Assert.Equal(1, output.VoiceCount); // the one-shot ran out instead of hanging paused
+    }
+
+    [Fact]
     public void Stop_silences_everything_and_the_next_play_starts_over()
     {
         var (w, source, output) = Speaker();
