@@ -213,7 +213,7 @@ public sealed class Animator : Behaviour
             if (p.Generation != generation || !IsActiveAndEnabled) continue;
             if (!p.InTransition) TakeTransition(layer, p);
         }
-        ApplyPose(c);
+        if (IsActiveAndEnabled && ReferenceEquals(builtFor, c)) ApplyPose(c);
     }
 
     private void TakeTransition(AnimatorLayer layer, AnimatorLayerPlayback p)
