@@ -23,7 +23,10 @@ public interface IAudioBackend
     /// <summary>The listener's master volume, 0..1.</summary>
     float MasterVolume { get; set; }
 
-    /// <summary>Pauses everything while the window has lost focus, and resumes it.</summary>
+    /// <summary>
+    /// Pauses everything while the window has lost focus, and resumes it. A voice paused with
+    /// <see cref="Pause"/> before or during the suspension stays paused when it ends.
+    /// </summary>
     void SetSuspended(bool suspended);
 
     /// <summary>Housekeeping once a frame, with the real time that passed.</summary>

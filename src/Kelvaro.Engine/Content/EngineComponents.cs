@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text.Json;
+using Kelvaro.Engine.Animation;
+using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.UI;
@@ -26,14 +30,33 @@ public static class EngineComponents
         r.Register<CircleCollider2D>();
         r.Register<PolygonCollider2D>();
         r.Register<EdgeCollider2D>();
+        r.Register<AudioSource>();
+        r.Register<Animator>();
+        r.Register<ParticleSystem>();
     }
 
     /// <summary>The asset types of the engine and how they are read.</summary>
     public static void RegisterAssets(ContentStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        store.Converter.Register(typeof(FloatRange), ReadFloatRange);
         float ppu = store.Project.PixelsPerUnit;
         store.RegisterAssetType(".svg", (rel, full) => Sprite.Load(rel, full, ppu));
         store.Converter.Register(typeof(LayerMask), (v, ctx) => LayerMaskContent.Read(v, ctx));
+        store.RegisterAssetType(".wav", WavReader.Load);
+        store.RegisterAssetType(".json", (rel, full) => AnimatorController.Load(rel, full, store.LoadAsset<Sprite>));
+    }
+
+    /// <summary>A number (one value) or [min, max].</summary>
+    private static object ReadFloatRange(JsonElement v, BindContext ctx)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            float f = v.GetSingle();
+            return float.IsFinite(f) ? (FloatRange)f : throw ctx.Error("the number must be finite");
+        }
+        var n = ValueConverter.ReadNumbers(v, ctx, 2, 2);
+        if (n[0] > n[1]) throw ctx.Error(string.Create(CultureInfo.InvariantCulture, $"the range [{n[0]}, {n[1]}] runs backwards (expected [min, max])"));
+        return new FloatRange(n[0], n[1]);
     }
 }

@@ -37,6 +37,7 @@ public sealed class EngineRuntime : IErrorSink
         Seed = options.Seed;
         Screen = new ScreenInfo(options.ScreenWidth ?? Content.Project.ScreenWidth, options.ScreenHeight ?? Content.Project.ScreenHeight);
         Time = new TimeState(Content.Project.FixedStep);
+        Audio = new AudioSystem(AudioBackend, Time);
         Lifecycle = new Lifecycle(this, () => Time.GameTime);
         Scenes = new SceneDirector(this);
         Runner = new FrameRunner(this);
@@ -93,7 +94,7 @@ public sealed class EngineRuntime : IErrorSink
 
     public GestureInput Gestures { get; }
 
-    public AudioSystem Audio { get; } = new();
+    public AudioSystem Audio { get; }
 
     public AnimationSystem Animation { get; } = new();
 

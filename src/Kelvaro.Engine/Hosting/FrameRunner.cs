@@ -3,7 +3,8 @@ namespace Kelvaro.Engine.Hosting;
 /// <summary>
 /// Runs one frame. The order, which the engine's tests pin:
 /// <list type="number">
-/// <item>Time: the frame delta (cut to a third of a second after a stall) is scaled by the time scale; the virtual clock moves.</item>
+/// <item>Time: the frame delta (cut to a third of a second after a stall) is scaled by the time scale; the virtual clock moves and
+///   the audio output catches up with the real time that passed (so a sound started anywhere gets only the time after its start).</item>
 /// <item>Raw input is read (nothing while the window has no focus).</item>
 /// <item>Pending <c>Start</c>s: every enabled behaviour that has not started, including objects made since the last frame.</item>
 /// <item>Fixed steps, 0..n of 0.02 s of scaled time (at most 5 a frame, the rest of a backlog is dropped): each runs pending
@@ -21,8 +22,8 @@ namespace Kelvaro.Engine.Hosting;
 /// <item>Due delayed invokes, earliest first, counted in scaled game time.</item>
 /// <item>Callbacks posted from other threads.</item>
 /// <item>End of frame: destroys (<c>OnDisable</c>, then <c>OnDestroy</c>), then a requested scene load (which destroys the old
-///   scene and wakes the new one: every <c>Awake</c>/<c>OnEnable</c> before any <c>Start</c>), then the audio output catches up,
-///   the canvases are laid out for drawing, and changed preferences are written.</item>
+///   scene and wakes the new one: every <c>Awake</c>/<c>OnEnable</c> before any <c>Start</c>), then the canvases are laid out
+///   for drawing, and changed preferences are written.</item>
 /// </list>
 /// Objects made during the frame get <c>Awake</c> and <c>OnEnable</c> at once and <c>Start</c> before their next update.
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class FrameRunner
 
         time.BeginFrame(unscaledDelta);
         if (rt.Clock is Timing.VirtualClock vc) vc.Advance(time.UnscaledDeltaTime);
+        rt.Audio.Update(time.UnscaledDeltaTime);
         rt.Input.BeginFrame(rt.InputSource, rt.HasFocus || rt.Headless);
 
         lifecycle.RunPendingStarts();
@@ -79,7 +81,6 @@ public sealed class FrameRunner
         {
             rt.Fail(e);
         }
-        rt.Audio.Update(time.UnscaledDeltaTime);
         rt.UI.Layout();
         rt.Prefs.Flush();
     }

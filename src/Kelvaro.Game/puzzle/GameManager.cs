@@ -149,7 +149,40 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             RemoveLocks(RemoveLockContext.BallSet);
             RemoveLocks(RemoveLockContext.CarrotSet);
         }
+        ShowDanger(cameraDangerR, ShallCameraDangerRBeShown(cameraDangerRightObserwed));
+        ShowDanger(cameraDangerL, ShallCameraDangerLBeShown(cameraDangerLeftObserwed));
     }
+
+    /// <summary>The watched enemy exists and stands right of the right danger marker.</summary>
+    public bool ShallCameraDangerRBeShown(Transform? observed) =>
+        SceneObject.IsAlive(observed) && SceneObject.IsAlive(cameraDangerR) && observed.Position.X > cameraDangerR.Position.X;
+
+    /// <summary>The watched enemy exists and stands left of the left danger marker.</summary>
+    public bool ShallCameraDangerLBeShown(Transform? observed) =>
+        SceneObject.IsAlive(observed) && SceneObject.IsAlive(cameraDangerL) && observed.Position.X < cameraDangerL.Position.X;
+
+    public static void ShowDanger(Transform? danger, bool show)
+    {
+        if (SceneObject.IsAlive(danger)) danger.SceneObject.SetActive(show);
+    }
+
+    /// <summary>Starts watching an enemy that entered beyond a screen edge, on its side.</summary>
+    internal void WatchEnemy(Transform enemy)
+    {
+        if (ShallCameraDangerRBeShown(enemy))
+        {
+            cameraDangerRightObserwed = enemy;
+            ShowDanger(cameraDangerR, true);
+        }
+        else if (ShallCameraDangerLBeShown(enemy))
+        {
+            cameraDangerLeftObserwed = enemy;
+            ShowDanger(cameraDangerL, true);
+        }
+    }
+
+    /// <summary>A bunny ate a carrot.</summary>
+    internal void RaiseCarrotEaten(SceneObject bunny) => carrotEaten?.Invoke(this, new EventArgs<SceneObject>(bunny));
 
     private static void PlaySound(string name) => AudioService.Instance?.PlaySound(name, false);
 

@@ -1,0 +1,9 @@
+namespace Kelvaro.Engine.Animation;
+
+internal enum AnimatedProperty
+{
+    Position,
+    Scale,
+    Rotation,
+    Alpha,
+}

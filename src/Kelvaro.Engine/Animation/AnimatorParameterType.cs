@@ -1,0 +1,9 @@
+namespace Kelvaro.Engine.Animation;
+
+internal enum AnimatorParameterType
+{
+    Bool,
+    Trigger,
+    Float,
+    Int,
+}
