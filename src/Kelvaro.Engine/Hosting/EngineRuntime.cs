@@ -42,6 +42,7 @@ public sealed class EngineRuntime : IErrorSink
         Scenes = new SceneDirector(this);
         Runner = new FrameRunner(this);
         UI = new UISystem(this);
+        Particles.DrawnByCanvas = ps => ps.GetComponentInParent<Canvas>() is not null; // the canvas draws them in its own space
         Gestures = new GestureInput(this);
         Physics = new PhysicsWorld(Content.Project);
         ScreenPointResolvers.Add(PhysicsWorld.ScreenPointOfCollider);
