@@ -33,6 +33,7 @@ public static class EngineComponents
         r.Register<AudioSource>();
         r.Register<Animator>();
         r.Register<ParticleSystem>();
+        r.Register<Diagnostics.BodyDragger>();
     }
 
     /// <summary>The asset types of the engine and how they are read.</summary>

@@ -9,7 +9,8 @@ namespace Kelvaro.Engine.UI;
 /// <summary>
 /// Runs the calls a widget's content names. The operation is looked up by name on each component of the
 /// target (public or not, inherited too): one taking no argument, or one string, int, float or bool argument.
-/// Content never names a type, so nothing but the target's own components can be reached.
+/// Content never names a type, so nothing but the target's own components can be reached; besides
+/// them, "SetActive" with a bool switches the target object itself.
 /// </summary>
 internal static class UiCallInvoker
 {
@@ -34,6 +35,12 @@ internal static class UiCallInvoker
             if (method is null) continue;
             any = true;
             Run(source, call.Method, () => method.Invoke(c, args));
+        }
+        if (!any && call.Method == "SetActive" && TryArgument(typeof(bool), call.Argument, value, out var active))
+        {
+            // The object's own switch, so content can show and hide objects without a component for it.
+            Run(source, call.Method, () => target.SetActive((bool)active!));
+            return;
         }
         if (!any)
             Warn($"{source.GetType().Name} on '{source.SceneObject.Path}': no component of '{target.Path}' has an operation '{call.Method}' taking {ArgumentText(call.Argument, value)}.");
