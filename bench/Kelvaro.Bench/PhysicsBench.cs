@@ -6,11 +6,15 @@ using Kelvaro.Engine.Physics;
 
 namespace Kelvaro.Bench;
 
-/// <summary>A pile of 500 dynamic balls and boxes on a ground between two walls, settled for five seconds.</summary>
+/// <summary>
+/// A pile of 500 dynamic balls and boxes on a ground between two walls, settled for five seconds, and a
+/// particle system keeping 500 live particles: one headless frame of it, and point queries over the pile.
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
     private const int Bodies = 500;
+    private const int Particles = 500;
     private HeadlessEngine engine = null!;
     private Rigidbody2D[] bodies = [];
     private Vector2[] points = [];
@@ -22,6 +26,8 @@ public class PhysicsBench
         for (int i = 0; i < 250; i++) engine.Frame(0.02f);
         bodies = Kelvaro.Engine.Scenes.SceneObject.FindComponents<Rigidbody2D>().ToArray();
         if (bodies.Length != Bodies) throw new InvalidOperationException($"expected {Bodies} bodies, found {bodies.Length}");
+        var particles = Kelvaro.Engine.Scenes.SceneObject.FindComponent<Kelvaro.Engine.Rendering.ParticleSystem>();
+        if (particles?.ParticleCount != Particles) throw new InvalidOperationException($"expected {Particles} live particles, found {particles?.ParticleCount}");
         var random = new Random(7);
         points = Enumerable.Range(0, 100).Select(_ => new Vector2(random.NextSingle() * 28 - 14, random.NextSingle() * 12)).ToArray();
     }
@@ -58,7 +64,10 @@ public class PhysicsBench
             { "objects": [
               { "name": "ground", "layer": "Ground", "position": [0, -0.5], "components": [ { "type": "BoxCollider2D", "Size": [32, 1] } ] },
               { "name": "wallL", "layer": "Wall", "position": [-15.5, 10], "components": [ { "type": "BoxCollider2D", "Size": [1, 20] } ] },
-              { "name": "wallR", "layer": "Wall", "position": [15.5, 10], "components": [ { "type": "BoxCollider2D", "Size": [1, 20] } ] }
+              { "name": "wallR", "layer": "Wall", "position": [15.5, 10], "components": [ { "type": "BoxCollider2D", "Size": [1, 20] } ] },
+              { "name": "snow", "position": [0, 12], "components": [ { "type": "ParticleSystem", "Looping": true, "RateOverTime": 50,
+                  "Bursts": [ { "Time": 0, "Count": 500 } ], "StartLifetime": 100000, "StartSpeed": [0.1, 0.4], "MaxParticles": 500,
+                  "ShapeRadius": 12, "ShapeAngle": 360, "GravityModifier": 0, "SimulationSpace": "World" } ] }
             """);
         for (int i = 0; i < Bodies; i++)
         {
