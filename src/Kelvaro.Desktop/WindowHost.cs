@@ -59,7 +59,7 @@ public static class WindowHost
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));
 
             var audio = DesktopAudio.Create(log, options.Mute);
-            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, width, height, fullscreen));
+            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen));
             window.Run();
             window.ShutDown();
             if (window.ErrorLine is { } line) Console.Error.WriteLine("kelvaro: " + line);

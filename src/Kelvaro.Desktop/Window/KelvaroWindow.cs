@@ -49,6 +49,10 @@ public sealed class KelvaroWindow : Game
     private bool clampNextFrame;
     private bool toggleHeld;
     private bool shutDown;
+    private volatile bool closeRequested;
+    private bool devShotHeld;
+    private bool devShotPending;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     private readonly Stopwatch fpsClock = Stopwatch.StartNew();
     private int fpsFrames;
     private float fps;
@@ -63,6 +67,7 @@ public sealed class KelvaroWindow : Game
         IAudioBackend Audio,
         IReadOnlyList<ScriptAction> Script,
         string? WindowFile,
+        string? FilesFolder,
         int Width,
         int Height,
         bool Fullscreen);
@@ -85,6 +90,15 @@ public sealed class KelvaroWindow : Game
         if (GraphicsAdapter.DefaultAdapter.IsProfileSupported(GraphicsProfile.HiDef)) graphics.GraphicsProfile = GraphicsProfile.HiDef;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
+        // Ctrl+C or a polite kill closes the window the normal way, so preferences and the window size are written.
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                closeRequested = true;
+            }));
+        }
         Window.Title = "Kelvaro";
         Window.AllowUserResizing = true;
     }
@@ -142,6 +156,12 @@ public sealed class KelvaroWindow : Game
     {
         ArgumentNullException.ThrowIfNull(gameTime);
         if (rt is null || ErrorLine is not null) return;
+        if (closeRequested)
+        {
+            setup.Log.Info("Closing on request.");
+            Finish(ExitCodes.Ok, null);
+            return;
+        }
         if (shot) StepShot();
         else StepPlay((float)gameTime.ElapsedGameTime.TotalSeconds);
         CheckEnd();
@@ -150,7 +170,7 @@ public sealed class KelvaroWindow : Game
 
     private void StepPlay(float delta)
     {
-        WatchFullscreenKeys();
+        WatchWindowKeys();
         if (!focused) return;
         if (clampNextFrame)
         {
@@ -202,6 +222,11 @@ public sealed class KelvaroWindow : Game
         if (shotTarget is not null) GraphicsDevice.SetRenderTarget(shotTarget);
         world.Draw(rt, w, h);
         DrawScreenSpace(w, h);
+        if (devShotPending)
+        {
+            devShotPending = false;
+            SaveWindowPicture(w, h);
+        }
         if (shotTarget is not null)
         {
             if (shotDone && ErrorLine is null) SaveShot(shotTarget);
@@ -217,8 +242,10 @@ public sealed class KelvaroWindow : Game
         CountFps();
         if (!setup.Options.Dev) return;
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var mouse = rt!.Input.MousePosition;
+        var fingers = string.Join(" ", rt.Input.Pointers.Select(p => string.Create(CultureInfo.InvariantCulture, $"#{p.Id}@{p.Position.X:0},{p.Position.Y:0}")));
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{fps:0} fps  {w}x{h}  {rt!.Scenes.ActiveScene?.Name ?? "no scene"}  frame {rt.Time.FrameCount}  sprites {world!.SpritesDrawn}  textures {world.TextureCount} ({world.TextureBytes / 1048576.0:0.0} MB)");
+            $"{(focused ? "" : "paused (no focus)  ")}{fps:0} fps  {w}x{h}  {rt.Scenes.ActiveScene?.Name ?? "no scene"}  frame {rt.Time.FrameCount}  sprites {world!.SpritesDrawn}  textures {world.TextureCount} ({world.TextureBytes / 1048576.0:0.0} MB)  mouse {mouse.X:0},{mouse.Y:0} {fingers}");
         text!.Draw(batch, line, new RectangleF(8, 6, w - 16, 40), 18, EngineColor.White, TextAlign.TopLeft,
             outline: new EngineColor(0.1f, 0.14f, 0.25f, 0.85f), outlineWidth: 1.5f);
         batch.End();
@@ -239,6 +266,26 @@ public sealed class KelvaroWindow : Game
         if (shotTarget is not null) return (shotTarget.Width, shotTarget.Height);
         var pp = GraphicsDevice.PresentationParameters;
         return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>The developer's screenshot: the back buffer as drawn, into the folder of the log.</summary>
+    private void SaveWindowPicture(int w, int h)
+    {
+        var pixels = new XColor[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        var bytes = new byte[w * h * 4];
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(bytes);
+        string file = Path.Combine(setup.FilesFolder ?? Environment.CurrentDirectory,
+            "kelvaro-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+        try
+        {
+            PngFile.Write(file, bytes, w, h);
+            setup.Log.Info($"Window picture {w}x{h} saved to '{file}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            setup.Log.Warning($"The window picture could not be saved to '{file}': {e.Message}");
+        }
     }
 
     private void CountFps()
@@ -301,10 +348,14 @@ public sealed class KelvaroWindow : Game
         rt!.Screen.Resize(w, h);
     }
 
-    private void WatchFullscreenKeys()
+    /// <summary>F11 and Alt+Enter toggle fullscreen; with --dev, F12 saves what the window shows.</summary>
+    private void WatchWindowKeys()
     {
         if (!focused) return;
         var k = Keyboard.GetState();
+        bool f12 = setup.Options.Dev && k.IsKeyDown(Keys.F12);
+        if (f12 && !devShotHeld) devShotPending = true;
+        devShotHeld = f12;
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool f11 = k.IsKeyDown(Keys.F11), altEnter = alt && k.IsKeyDown(Keys.Enter);
         bool combo = f11 || altEnter;
@@ -386,6 +437,7 @@ public sealed class KelvaroWindow : Game
             text?.Dispose();
             shotTarget?.Dispose();
             (setup.Audio as IDisposable)?.Dispose();
+            foreach (var r in signals) r.Dispose();
         }
         base.Dispose(disposing);
     }
