@@ -47,8 +47,9 @@ public sealed class TextRenderer : IDisposable
             log.Info("Text font: " + files.Description);
             return new TextRenderer(reg, b, files.Description);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        catch (Exception e)
         {
+            // The rasteriser reports a bad file with a plain Exception ("stbtt_InitFont failed"), or worse.
             log.Warning($"The font '{files.Regular}' cannot be used ({e.Message}); {FontLocator.NoFontMessage}");
             return new TextRenderer(null, null, null);
         }

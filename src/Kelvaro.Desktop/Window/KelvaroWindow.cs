@@ -132,7 +132,10 @@ public sealed class KelvaroWindow : Game
         ResizeScreen();
         focused = shot || IsActive;
         rt.HasFocus = focused;
-        rt.Start(Boot.FirstScene(setup.Options, setup.Content));
+        string scene = Boot.FirstScene(setup.Options, setup.Content);
+        var (w, h) = SurfaceSize();
+        setup.Log.Info($"Window {w}x{h}{(graphics.IsFullScreen ? " fullscreen" : "")}, scene '{scene}'{(shot ? ", taking a screenshot" : "")}.");
+        rt.Start(scene);
         if (shot)
         {
             shotFrames = ShotFrames(rt, injected!).GetEnumerator();
@@ -263,7 +266,7 @@ public sealed class KelvaroWindow : Game
 
     private (int W, int H) SurfaceSize()
     {
-        if (shotTarget is not null) return (shotTarget.Width, shotTarget.Height);
+        if (shot) return (setup.Width, setup.Height);
         var pp = GraphicsDevice.PresentationParameters;
         return (pp.BackBufferWidth, pp.BackBufferHeight);
     }
