@@ -14,6 +14,24 @@ public readonly record struct SpriteQuad(
     float TexturePixelsX, float TexturePixelsY,
     bool Repeats)
 {
+    /// <summary>
+    /// The quad grown outward by <paramref name="fx"/> of its width and <paramref name="fy"/> of its height on each side,
+    /// along its own (possibly turned or skewed) edges: room for a texture's transparent border, which gives the edges
+    /// of a turned sprite the same smooth fall-off its inside has.
+    /// </summary>
+    public SpriteQuad Grown(float fx, float fy)
+    {
+        var right = (TopRight - TopLeft) * fx;
+        var down = (BottomLeft - TopLeft) * fy;
+        return this with
+        {
+            TopLeft = TopLeft - right - down,
+            TopRight = TopRight + right - down,
+            BottomLeft = BottomLeft - right + down,
+            BottomRight = BottomRight + right + down,
+        };
+    }
+
     public static SpriteQuad Of(in SpriteDrawItem item, CameraView view)
     {
         var m = item.LocalToWorld;

@@ -4,9 +4,10 @@ namespace Kelvaro.Desktop.Rendering;
 
 /// <summary>
 /// Textures of SVG sprites by file and pixel size. Each picture is parsed once and each size rasterised once while
-/// it is kept; a texture not used for <see cref="EvictAfterFrames"/> frames is freed. A file that fails to parse or
-/// rasterise gets one warning naming it, and nothing is drawn for it from then on.
-/// The texture type is a parameter so that the bookkeeping runs in tests without a graphics device.
+/// it is kept; a texture not used for <see cref="EvictAfterSeconds"/> is freed, and past <see cref="MaxBytes"/> the
+/// least recently used ones go first. A file that fails to parse or rasterise gets one warning naming it, and
+/// nothing is drawn for it from then on. The texture type is a parameter so that the bookkeeping runs in tests
+/// without a graphics device.
 /// </summary>
 public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : class
 {
@@ -14,8 +15,8 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     private readonly Action<TTexture> free;
     private readonly Logger log;
     private readonly Dictionary<string, SvgPicture?> pictures = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string File, int W, int H), Entry> textures = new();
-    private readonly List<(string, int, int)> stale = new();
+    private readonly Dictionary<Key, Entry> textures = new();
+    private readonly List<Key> stale = new();
 
     /// <param name="upload">Makes a texture from premultiplied RGBA bytes, width and height.</param>
     /// <param name="free">Releases a texture that is evicted.</param>
@@ -26,23 +27,27 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
         this.log = log;
     }
 
-    /// <summary>About ten seconds at 60 frames per second.</summary>
-    public int EvictAfterFrames { get; init; } = 600;
+    public double EvictAfterSeconds { get; init; } = 10;
+
+    public long MaxBytes { get; init; } = 384L << 20;
 
     public int Count => textures.Count;
 
-    /// <summary>How many rasterisations were made since the start (each costs a parse-free render of the picture).</summary>
+    /// <summary>How many rasterisations were made since the start.</summary>
     public long Rasterisations { get; private set; }
 
     public long Bytes { get; private set; }
 
-    /// <summary>The texture of <paramref name="file"/> at exactly <paramref name="width"/>×<paramref name="height"/>, or null when the file is broken.</summary>
-    public TTexture? Get(string file, int width, int height, long frame)
+    /// <summary>
+    /// The texture of <paramref name="file"/> drawn at <paramref name="width"/>×<paramref name="height"/> inside a transparent
+    /// border of <paramref name="pad"/> pixels, or null when the file is broken. <paramref name="now"/> is any clock in seconds.
+    /// </summary>
+    public TTexture? Get(string file, int width, int height, double now, int pad = 0)
     {
-        var key = (file, width, height);
+        var key = new Key(file, width, height, pad);
         if (textures.TryGetValue(key, out var e))
         {
-            e.LastUsed = frame;
+            e.LastUsed = now;
             return e.Texture;
         }
         var pic = PictureOf(file);
@@ -50,7 +55,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
         byte[] pixels;
         try
         {
-            pixels = pic.Rasterize(width, height);
+            pixels = pic.Rasterize(width, height, pad);
         }
         catch (InvalidDataException ex)
         {
@@ -58,24 +63,42 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             return null;
         }
         Rasterisations++;
-        var tex = upload(pixels, width, height);
-        textures[key] = new Entry(tex) { LastUsed = frame };
-        Bytes += (long)width * height * 4;
+        var tex = upload(pixels, width + 2 * pad, height + 2 * pad);
+        textures[key] = new Entry(tex, pixels.LongLength) { LastUsed = now };
+        Bytes += pixels.LongLength;
         return tex;
     }
 
-    /// <summary>Frees what was not used recently; call once a frame after drawing.</summary>
-    public void Evict(long frame)
+    /// <summary>Frees what was not used recently, and the oldest while over the budget; call once a frame after drawing.</summary>
+    public void Evict(double now)
     {
         stale.Clear();
         foreach (var (key, e) in textures)
-            if (frame - e.LastUsed > EvictAfterFrames) stale.Add(key);
-        foreach (var key in stale)
+            if (now - e.LastUsed > EvictAfterSeconds) stale.Add(key);
+        foreach (var key in stale) Remove(key);
+        while (Bytes > MaxBytes)
         {
-            free(textures[key].Texture);
-            textures.Remove(key);
-            Bytes -= (long)key.Item2 * key.Item3 * 4;
+            Key? oldest = null;
+            double when = double.MaxValue;
+            foreach (var (key, e) in textures)
+            {
+                if (e.LastUsed < when && e.LastUsed < now)
+                {
+                    when = e.LastUsed;
+                    oldest = key;
+                }
+            }
+            if (oldest is not { } k) break; // everything left was drawn this frame
+            Remove(k);
         }
+    }
+
+    private void Remove(Key key)
+    {
+        var e = textures[key];
+        free(e.Texture);
+        textures.Remove(key);
+        Bytes -= e.Bytes;
     }
 
     private SvgPicture? PictureOf(string file)
@@ -111,10 +134,14 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
         Bytes = 0;
     }
 
-    private sealed class Entry(TTexture texture)
+    private readonly record struct Key(string File, int W, int H, int Pad);
+
+    private sealed class Entry(TTexture texture, long bytes)
     {
         public TTexture Texture { get; } = texture;
 
-        public long LastUsed { get; set; }
+        public long Bytes { get; } = bytes;
+
+        public double LastUsed { get; set; }
     }
 }

@@ -37,21 +37,26 @@ public sealed class SvgPicture : IDisposable
         }
     }
 
-    /// <summary>Premultiplied RGBA bytes, row 0 at the top, the whole picture stretched to <paramref name="width"/>×<paramref name="height"/>.</summary>
-    public byte[] Rasterize(int width, int height)
+    /// <summary>
+    /// Premultiplied RGBA bytes, row 0 at the top: the whole picture stretched to <paramref name="width"/>×<paramref name="height"/>,
+    /// inside a transparent border of <paramref name="pad"/> pixels (the image is width + 2 pad wide).
+    /// </summary>
+    public byte[] Rasterize(int width, int height, int pad = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        ArgumentOutOfRangeException.ThrowIfNegative(pad);
+        var info = new SKImageInfo(width + 2 * pad, height + 2 * pad, SKColorType.Rgba8888, SKAlphaType.Premul);
         var pixels = new byte[info.BytesSize];
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
             using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), info.RowBytes)
-                ?? throw new InvalidDataException($"no drawing surface of {width}x{height} could be made");
+                ?? throw new InvalidDataException($"no drawing surface of {info.Width}x{info.Height} could be made");
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
             var b = picture.CullRect;
+            canvas.Translate(pad, pad);
             canvas.Scale(width / b.Width, height / b.Height);
             canvas.Translate(-b.Left, -b.Top);
             canvas.DrawPicture(picture);

@@ -24,7 +24,8 @@ public sealed class WorldRenderer : IDisposable
     private Texture2D? batchTexture;
     private bool batchRepeats;
     private int quads;
-    private long frame;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double now;
 
     public WorldRenderer(GraphicsDevice device, Logger log)
     {
@@ -56,7 +57,7 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(EngineRuntime runtime, int w, int h)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        frame++;
+        now = clock.Elapsed.TotalSeconds;
         SpritesDrawn = 0;
         device.Viewport = new Viewport(0, 0, w, h);
         var camera = runtime.Cameras.Main;
@@ -73,15 +74,19 @@ public sealed class WorldRenderer : IDisposable
             foreach (var item in runtime.Renderers.Collect(camera)) DrawSprite(item, view);
             Flush();
         }
-        textures.Evict(frame);
+        textures.Evict(now);
     }
 
     private void DrawSprite(in SpriteDrawItem item, in CameraView view)
     {
         var q = SpriteQuad.Of(item, view);
         int tw = RasterSize.Bucket(q.TexturePixelsX), th = RasterSize.Bucket(q.TexturePixelsY);
-        var tex = textures.Get(item.Sprite.FullPath, tw, th, frame);
+        // A sprite drawn once gets a one-pixel transparent border, so its edges are smoothed like its inside when it
+        // turns; a repeating texture must not have one.
+        int pad = q.Repeats ? 0 : 1;
+        var tex = textures.Get(item.Sprite.FullPath, tw, th, now, pad);
         if (tex is null) return;
+        if (pad > 0) q = q.Grown((float)pad / tw, (float)pad / th);
         if (!ReferenceEquals(tex, batchTexture) || q.Repeats != batchRepeats || quads == MaxQuads)
         {
             Flush();

@@ -67,6 +67,20 @@ public sealed class SpriteQuadTests
     }
 
     [Fact]
+    public void Growing_a_turned_quad_moves_each_corner_out_along_its_own_edges()
+    {
+        var m = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        var q = SpriteQuad.Of(Item(m), View);
+
+        var g = q.Grown(0.1f, 0.25f);
+
+        // The quad is 72×72 pixels, turned a quarter: its width now runs up the screen, its height to the right.
+        Near(q.TopLeft + new Vector2(-0.25f * 72, 0.1f * 72), g.TopLeft);
+        Near(q.BottomRight + new Vector2(0.25f * 72, -0.1f * 72), g.BottomRight);
+        Assert.Equal((q.UvTopLeft, q.UvBottomRight), (g.UvTopLeft, g.UvBottomRight));
+    }
+
+    [Fact]
     public void A_tiled_sprite_repeats_its_texture_from_the_centre()
     {
         var q = SpriteQuad.Of(Item(Matrix4x4.Identity, tiled: true, size: new Vector2(4, 1)), View);
