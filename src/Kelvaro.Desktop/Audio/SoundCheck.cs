@@ -6,13 +6,14 @@ using Kelvaro.Engine.Hosting;
 namespace Kelvaro.Desktop.Audio;
 
 /// <summary>
-/// <c>kelvaro soundcheck [--mute] [--seconds S]</c>: plays a short tone through the same output the game uses and says
-/// whether a sound device was found. Exits 0 when the tone went to a device, 1 when there is none.
+/// <c>kelvaro soundcheck [--mute] [--seconds S] [--voices N]</c>: plays a short tone (N times at once) through the same
+/// output the game uses and says whether a sound device was found. Exits 0 when the tone went to a device, 1 when there
+/// is none.
 /// </summary>
 public static class SoundCheck
 {
     public const string Command = "soundcheck";
-    public const string Usage = "  kelvaro soundcheck [--mute] [--seconds S]   plays a short tone to check the sound output";
+    public const string Usage = "  kelvaro soundcheck [--mute] [--seconds S] [--voices N]   plays a short tone to check the sound output";
 
     public static int Run(IReadOnlyList<string> args, TextWriter console)
     {
@@ -20,6 +21,7 @@ public static class SoundCheck
         ArgumentNullException.ThrowIfNull(console);
         bool mute = false;
         float seconds = 0.5f;
+        int voices = 1;
         for (int i = 1; i < args.Count; i++)
         {
             switch (args[i])
@@ -30,8 +32,13 @@ public static class SoundCheck
                     seconds = s;
                     i++;
                     break;
+                case "--voices" when i + 1 < args.Count
+                    && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1000:
+                    voices = n;
+                    i++;
+                    break;
                 default:
-                    console.WriteLine($"kelvaro: soundcheck takes --mute and --seconds S (0.05 to 10), not '{args[i]}'");
+                    console.WriteLine($"kelvaro: soundcheck takes --mute, --seconds S (0.05 to 10) and --voices N (1 to 1000), not '{args[i]}'");
                     return ExitCodes.Usage;
             }
         }
@@ -43,7 +50,8 @@ public static class SoundCheck
             return ExitCodes.Failed;
         }
         var clip = Tone(seconds);
-        int voice = backend.Play(clip, 1f, loop: false);
+        int voice = 0;
+        for (int v = 0; v < voices; v++) voice = backend.Play(clip, 1f / voices, loop: false);
         var clock = Stopwatch.StartNew();
         while (backend.IsPlaying(voice) && clock.Elapsed.TotalSeconds < seconds + 2)
         {
@@ -52,7 +60,8 @@ public static class SoundCheck
         }
         Thread.Sleep(100); // the mixer writes in blocks: let the last one out
         (backend as IDisposable)?.Dispose();
-        console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kelvaro: played a {seconds:0.##} s tone{(mute ? " (muted)" : "")}"));
+        console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"kelvaro: played a {seconds:0.##} s tone{(voices > 1 ? $" {voices} times at once" : "")}{(mute ? " (muted)" : "")}"));
         return ExitCodes.Ok;
     }
 

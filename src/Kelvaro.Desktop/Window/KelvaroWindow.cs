@@ -46,7 +46,8 @@ public sealed class KelvaroWindow : Game
     private TextRenderer? text;
     private RenderTarget2D? shotTarget;
     private bool focused = true;
-    private bool clampNextFrame;
+    private bool clampNextFrame = true; // the first frame too: start-up time is not game time
+    private bool finished;
     private bool toggleHeld;
     private bool shutDown;
     private volatile bool closeRequested;
@@ -111,6 +112,9 @@ public sealed class KelvaroWindow : Game
 
     public EngineRuntime? Runtime => rt;
 
+    /// <summary>The text service for what is drawn over the world (null until the graphics device exists).</summary>
+    public TextRenderer? Text => text;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -132,6 +136,11 @@ public sealed class KelvaroWindow : Game
         ResizeScreen();
         focused = shot || IsActive;
         rt.HasFocus = focused;
+        if (!focused)
+        {
+            rt.Audio.SetSuspended(true);
+            setup.Audio.SetSuspended(true);
+        }
         string scene = Boot.FirstScene(setup.Options, setup.Content);
         var (w, h) = SurfaceSize();
         setup.Log.Info($"Window {w}x{h}{(graphics.IsFullScreen ? " fullscreen" : "")}, scene '{scene}'{(shot ? ", taking a screenshot" : "")}.");
@@ -158,11 +167,12 @@ public sealed class KelvaroWindow : Game
     protected override void Update(GameTime gameTime)
     {
         ArgumentNullException.ThrowIfNull(gameTime);
-        if (rt is null || ErrorLine is not null) return;
+        if (rt is null || finished) return;
         if (closeRequested)
         {
             setup.Log.Info("Closing on request.");
-            Finish(ExitCodes.Ok, null);
+            if (shot) Finish(ExitCodes.Failed, "the screenshot was interrupted before it was taken");
+            else Finish(ExitCodes.Ok, null);
             return;
         }
         if (shot) StepShot();
@@ -220,7 +230,7 @@ public sealed class KelvaroWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (rt is null || world is null || batch is null || text is null) return;
+        if (rt is null || world is null || batch is null || text is null || finished) return;
         var (w, h) = SurfaceSize();
         if (shotTarget is not null) GraphicsDevice.SetRenderTarget(shotTarget);
         world.Draw(rt, w, h);
@@ -232,7 +242,7 @@ public sealed class KelvaroWindow : Game
         }
         if (shotTarget is not null)
         {
-            if (shotDone && ErrorLine is null) SaveShot(shotTarget);
+            if (shotDone) SaveShot(shotTarget);
             GraphicsDevice.SetRenderTarget(null);
             ShowShotInWindow(shotTarget);
         }
@@ -322,7 +332,7 @@ public sealed class KelvaroWindow : Game
 
     private void CheckEnd()
     {
-        if (rt is null || ErrorLine is not null) return;
+        if (rt is null || finished) return;
         if (rt.FatalError is ContentException ce)
         {
             Finish(ExitCodes.Content, ce.Message);
@@ -340,6 +350,8 @@ public sealed class KelvaroWindow : Game
 
     private void Finish(int code, string? error)
     {
+        if (finished) return;
+        finished = true;
         ExitCode = code;
         ErrorLine = error;
         Exit();

@@ -16,14 +16,15 @@ public sealed class SoundOutputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_played_clip_reaches_the_device_unless_muted(bool mute)
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(false, 300)] // more voices than OpenAL takes at once: the oldest are cut instead of failing
+    public void A_played_clip_reaches_the_device_unless_muted(bool mute, int voices)
     {
-        string wav = Path.Combine(dir, mute ? "muted.wav" : "tone.wav");
-        string conf = Path.Combine(dir, "alsoft.conf");
+        string wav = Path.Combine(dir, $"tone-{mute}-{voices}.wav");
+        string conf = Path.Combine(dir, $"alsoft-{mute}-{voices}.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
-        var args = new List<string> { "soundcheck", "--seconds", "0.4" };
+        var args = new List<string> { "soundcheck", "--seconds", "0.4", "--voices", voices.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (mute) args.Add("--mute");
 
         var r = KelvaroProcess.Run(args, new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf });
