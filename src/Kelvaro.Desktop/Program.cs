@@ -1,3 +1,4 @@
+using Kelvaro.Desktop.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Hosting;
 
@@ -8,6 +9,8 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 the game failed, 2 the content is wrong, 64 the command line is wrong.</summary>
     public static int Main(string[] args)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length > 0 && args[0] == SoundCheck.Command) return SoundCheck.Run(args, Console.Error);
         LaunchOptions options;
         try
         {
@@ -40,6 +43,7 @@ public static class Program
     private static int Help()
     {
         Console.Out.WriteLine(LaunchOptions.Usage);
+        Console.Out.WriteLine(SoundCheck.Usage);
         return ExitCodes.Ok;
     }
 }

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Hosting;
+
+namespace Kelvaro.Desktop.Audio;
+
+/// <summary>
+/// <c>kelvaro soundcheck [--mute] [--seconds S] [--voices N]</c>: plays a short tone (N times at once) through the same
+/// output the game uses and says whether a sound device was found. Exits 0 when the tone went to a device, 1 when there
+/// is none.
+/// </summary>
+public static class SoundCheck
+{
+    public const string Command = "soundcheck";
+    public const string Usage = "  kelvaro soundcheck [--mute] [--seconds S] [--voices N]   plays a short tone to check the sound output";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter console)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(console);
+        bool mute = false;
+        float seconds = 0.5f;
+        int voices = 1;
+        for (int i = 1; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--mute": mute = true; break;
+                case "--seconds" when i + 1 < args.Count
+                    && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s is >= 0.05f and <= 10f:
+                    seconds = s;
+                    i++;
+                    break;
+                case "--voices" when i + 1 < args.Count
+                    && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1000:
+                    voices = n;
+                    i++;
+                    break;
+                default:
+                    console.WriteLine($"kelvaro: soundcheck takes --mute, --seconds S (0.05 to 10) and --voices N (1 to 1000), not '{args[i]}'");
+                    return ExitCodes.Usage;
+            }
+        }
+        var log = Boot.CreateLogger(null, console);
+        var backend = DesktopAudio.Create(log, mute);
+        if (!DesktopAudio.HasDevice)
+        {
+            console.WriteLine("kelvaro: no sound device: the game runs silent");
+            return ExitCodes.Failed;
+        }
+        var clip = Tone(seconds);
+        int voice = 0;
+        for (int v = 0; v < voices; v++) voice = backend.Play(clip, 1f / voices, loop: false);
+        var clock = Stopwatch.StartNew();
+        while (backend.IsPlaying(voice) && clock.Elapsed.TotalSeconds < seconds + 2)
+        {
+            Thread.Sleep(10);
+            backend.Update(0.01f);
+        }
+        Thread.Sleep(100); // the mixer writes in blocks: let the last one out
+        (backend as IDisposable)?.Dispose();
+        console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"kelvaro: played a {seconds:0.##} s tone{(voices > 1 ? $" {voices} times at once" : "")}{(mute ? " (muted)" : "")}"));
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>A 440 Hz tone at half volume with short fades, so it does not click.</summary>
+    internal static AudioClip Tone(float seconds, int rate = 44100)
+    {
+        int n = (int)(seconds * rate);
+        var pcm = new short[n];
+        int fade = Math.Min(n / 4, rate / 100);
+        for (int i = 0; i < n; i++)
+        {
+            float env = Math.Min(1f, Math.Min(i, n - 1 - i) / (float)Math.Max(1, fade));
+            pcm[i] = (short)(MathF.Sin(2 * MathF.PI * 440f * i / rate) * 0.5f * env * short.MaxValue);
+        }
+        return new AudioClip("soundcheck", 1, rate, pcm);
+    }
+}

@@ -1,0 +1,133 @@
+using Kelvaro.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using EngineKey = Kelvaro.Engine.Input.Key;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Kelvaro.Desktop.Input;
+
+/// <summary>
+/// The window's keyboard, mouse and touch screen as engine input. The mouse's left button is finger 0, touch fingers are
+/// 1 and up. Positions are back-buffer pixels with the origin at the bottom-left. While the window is inactive nothing
+/// is reported: the mouse state keeps reading "pressed" over other windows.
+/// </summary>
+public sealed class DesktopInput : IInputSource, IDisposable
+{
+    private readonly Game game;
+    private readonly HashSet<EngineKey> tapped = new();
+    private readonly HashSet<EngineKey> held = new();
+    private readonly HashSet<Keys> swallowed = new();
+    private readonly TouchIdMap touchIds = new();
+    private readonly List<SdlTouch.Finger> fingers = new();
+    private bool touchWorks;
+    private bool mouseDown;
+
+    public DesktopInput(Game game, Action<string>? warn = null)
+    {
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
+        game.Window.KeyDown += OnKeyDown;
+        try
+        {
+            SdlTouch.Bind();
+            SdlTouch.DisableTouchAsMouse();
+            touchWorks = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            warn?.Invoke("Touch screens are not read: " + e.Message);
+        }
+    }
+
+    /// <summary>Hides a key from the engine until it is released (the fullscreen shortcut is the window's, not the game's).</summary>
+    public void Swallow(Keys key)
+    {
+        swallowed.Add(key);
+        tapped.Remove(KeyMap.ToEngine(key));
+    }
+
+    public void Poll(RawInput into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (!game.IsActive)
+        {
+            Forget();
+            return;
+        }
+        var pp = game.GraphicsDevice.PresentationParameters;
+        int bw = pp.BackBufferWidth, bh = pp.BackBufferHeight;
+        var client = game.Window.ClientBounds;
+
+        var keyboard = Keyboard.GetState();
+        swallowed.RemoveWhere(keyboard.IsKeyUp);
+        held.Clear();
+        foreach (var k in keyboard.GetPressedKeys())
+        {
+            if (swallowed.Contains(k)) continue;
+            var key = KeyMap.ToEngine(k);
+            if (key != EngineKey.None) held.Add(key);
+        }
+        into.HeldKeys.UnionWith(held);
+        into.PressedKeys.UnionWith(tapped);
+        tapped.Clear();
+
+        PollMouse(into, client, bw, bh);
+        if (touchWorks) PollTouch(into, bw, bh);
+    }
+
+    private void PollMouse(RawInput into, Rectangle client, int bw, int bh)
+    {
+        var mouse = Mouse.GetState();
+        float sx = client.Width > 0 ? (float)bw / client.Width : 1f;
+        float sy = client.Height > 0 ? (float)bh / client.Height : 1f;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.Width && mouse.Y < client.Height;
+        bool pressed = mouse.LeftButton == ButtonState.Pressed;
+        // A press starts only inside the window; a drag that leaves it goes on at the edge until the button is let go.
+        mouseDown = pressed && (mouseDown || inside);
+        if (!inside && !mouseDown) return;
+        float x = Math.Clamp(mouse.X, 0, Math.Max(0, client.Width - 1)) * sx;
+        float y = bh - Math.Clamp(mouse.Y, 0, Math.Max(0, client.Height - 1)) * sy;
+        var at = new NVector2(x, y);
+        into.MousePosition = at;
+        if (mouseDown) into.Pointers.Add(new RawPointer(0, at, true));
+    }
+
+    private void PollTouch(RawInput into, int bw, int bh)
+    {
+        fingers.Clear();
+        try
+        {
+            SdlTouch.Poll(fingers);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            touchWorks = false;
+            return;
+        }
+        foreach (var f in fingers)
+        {
+            int id = touchIds.IdOf(f.Device, f.Id);
+            var at = new NVector2(Math.Clamp(f.X, 0f, 1f) * bw, (1f - Math.Clamp(f.Y, 0f, 1f)) * bh);
+            into.Pointers.Add(new RawPointer(id, at, true));
+        }
+        touchIds.EndPoll();
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        // Counted here as well as in the polled state, so a key pressed and let go within one frame is not lost.
+        // Key repeat sends more of these: only the first, while the key was not already held, is a press.
+        var key = KeyMap.ToEngine(e.Key);
+        if (key == EngineKey.None || swallowed.Contains(e.Key) || held.Contains(key)) return;
+        tapped.Add(key);
+    }
+
+    private void Forget()
+    {
+        tapped.Clear();
+        held.Clear();
+        mouseDown = false;
+        touchIds.Clear();
+    }
+
+    public void Dispose() => game.Window.KeyDown -= OnKeyDown;
+}

@@ -1,0 +1,147 @@
+using Kelvaro.Engine.Diagnostics;
+
+namespace Kelvaro.Desktop.Rendering;
+
+/// <summary>
+/// Textures of SVG sprites by file and pixel size. Each picture is parsed once and each size rasterised once while
+/// it is kept; a texture not used for <see cref="EvictAfterSeconds"/> is freed, and past <see cref="MaxBytes"/> the
+/// least recently used ones go first. A file that fails to parse or rasterise gets one warning naming it, and
+/// nothing is drawn for it from then on. The texture type is a parameter so that the bookkeeping runs in tests
+/// without a graphics device.
+/// </summary>
+public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : class
+{
+    private readonly Func<byte[], int, int, TTexture> upload;
+    private readonly Action<TTexture> free;
+    private readonly Logger log;
+    private readonly Dictionary<string, SvgPicture?> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<Key, Entry> textures = new();
+    private readonly List<Key> stale = new();
+
+    /// <param name="upload">Makes a texture from premultiplied RGBA bytes, width and height.</param>
+    /// <param name="free">Releases a texture that is evicted.</param>
+    public SpriteTextureCache(Func<byte[], int, int, TTexture> upload, Action<TTexture> free, Logger log)
+    {
+        this.upload = upload;
+        this.free = free;
+        this.log = log;
+    }
+
+    public double EvictAfterSeconds { get; init; } = 10;
+
+    public long MaxBytes { get; init; } = 384L << 20;
+
+    public int Count => textures.Count;
+
+    /// <summary>How many rasterisations were made since the start.</summary>
+    public long Rasterisations { get; private set; }
+
+    public long Bytes { get; private set; }
+
+    /// <summary>
+    /// The texture of <paramref name="file"/> drawn at <paramref name="width"/>×<paramref name="height"/> inside a transparent
+    /// border of <paramref name="pad"/> pixels, or null when the file is broken. <paramref name="now"/> is any clock in seconds.
+    /// </summary>
+    public TTexture? Get(string file, int width, int height, double now, int pad = 0)
+    {
+        var key = new Key(file, width, height, pad);
+        if (textures.TryGetValue(key, out var e))
+        {
+            e.LastUsed = now;
+            return e.Texture;
+        }
+        var pic = PictureOf(file);
+        if (pic is null) return null;
+        byte[] pixels;
+        try
+        {
+            pixels = pic.Rasterize(width, height, pad);
+        }
+        catch (InvalidDataException ex)
+        {
+            Broken(file, ex.Message);
+            return null;
+        }
+        Rasterisations++;
+        var tex = upload(pixels, width + 2 * pad, height + 2 * pad);
+        textures[key] = new Entry(tex, pixels.LongLength) { LastUsed = now };
+        Bytes += pixels.LongLength;
+        return tex;
+    }
+
+    /// <summary>Frees what was not used recently, and the oldest while over the budget; call once a frame after drawing.</summary>
+    public void Evict(double now)
+    {
+        stale.Clear();
+        foreach (var (key, e) in textures)
+            if (now - e.LastUsed > EvictAfterSeconds) stale.Add(key);
+        foreach (var key in stale) Remove(key);
+        while (Bytes > MaxBytes)
+        {
+            Key? oldest = null;
+            double when = double.MaxValue;
+            foreach (var (key, e) in textures)
+            {
+                if (e.LastUsed < when && e.LastUsed < now)
+                {
+                    when = e.LastUsed;
+                    oldest = key;
+                }
+            }
+            if (oldest is not { } k) break; // everything left was drawn this frame
+            Remove(k);
+        }
+    }
+
+    private void Remove(Key key)
+    {
+        var e = textures[key];
+        free(e.Texture);
+        textures.Remove(key);
+        Bytes -= e.Bytes;
+    }
+
+    private SvgPicture? PictureOf(string file)
+    {
+        if (pictures.TryGetValue(file, out var pic)) return pic;
+        try
+        {
+            pic = SvgPicture.Load(file);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            pictures[file] = null;
+            log.Warning($"Sprite '{file}' cannot be drawn: {e.Message}");
+            return null;
+        }
+        pictures[file] = pic;
+        return pic;
+    }
+
+    private void Broken(string file, string why)
+    {
+        if (pictures.TryGetValue(file, out var pic)) pic?.Dispose();
+        pictures[file] = null;
+        log.Warning($"Sprite '{file}' cannot be drawn: {why}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values) free(e.Texture);
+        textures.Clear();
+        foreach (var p in pictures.Values) p?.Dispose();
+        pictures.Clear();
+        Bytes = 0;
+    }
+
+    private readonly record struct Key(string File, int W, int H, int Pad);
+
+    private sealed class Entry(TTexture texture, long bytes)
+    {
+        public TTexture Texture { get; } = texture;
+
+        public long Bytes { get; } = bytes;
+
+        public double LastUsed { get; set; }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Drawing;
+using FontStashSharp;
+using Kelvaro.Engine.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Kelvaro.Engine.Maths.Color;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Kelvaro.Desktop.Text;
+
+/// <summary>
+/// Measures and draws text with the system font (see <see cref="FontLocator"/>), in back-buffer pixels with the origin at
+/// the top-left. Sizes are pixels. Colours are the engine's straight-alpha colours; the batch must be begun with
+/// <see cref="BlendState.AlphaBlend"/> since glyphs are premultiplied. Without a font nothing is drawn and measuring
+/// estimates, so layouts still work.
+/// </summary>
+public sealed class TextRenderer : IDisposable
+{
+    private readonly FontSystem? regular;
+    private readonly FontSystem? bold;
+
+    private TextRenderer(FontSystem? regular, FontSystem? bold, string? description)
+    {
+        this.regular = regular;
+        this.bold = bold;
+        FontDescription = description;
+    }
+
+    public bool HasFont => regular is not null;
+
+    /// <summary>Which font is used and where it came from, for the log.</summary>
+    public string? FontDescription { get; }
+
+    /// <summary>Loads the fonts; a file that cannot be read is logged and the renderer has no font.</summary>
+    public static TextRenderer Create(FontFiles? files, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (files is null)
+        {
+            log.Warning(FontLocator.NoFontMessage);
+            return new TextRenderer(null, null, null);
+        }
+        try
+        {
+            var reg = Load(files.Regular);
+            var b = files.Bold == files.Regular ? reg : Load(files.Bold);
+            log.Info("Text font: " + files.Description);
+            return new TextRenderer(reg, b, files.Description);
+        }
+        catch (Exception e)
+        {
+            // The rasteriser reports a bad file with a plain Exception ("stbtt_InitFont failed"), or worse.
+            log.Warning($"The font '{files.Regular}' cannot be used ({e.Message}); {FontLocator.NoFontMessage}");
+            return new TextRenderer(null, null, null);
+        }
+    }
+
+    private static FontSystem Load(string file)
+    {
+        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        try
+        {
+            fs.AddFont(File.ReadAllBytes(file));
+            // A broken file fails when the first glyph is made, not when it is added.
+            _ = fs.GetFont(16).MeasureString("Ag");
+            return fs;
+        }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Line height in pixels at <paramref name="size"/>.</summary>
+    public float LineHeight(float size, bool isBold = false) =>
+        FontOf(size, isBold) is { } f ? f.LineHeight : MathF.Ceiling(size * 1.2f);
+
+    /// <summary>Width of the widest line and height of all lines (lines are split at '\n').</summary>
+    public SizeF Measure(string text, float size, bool isBold = false)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0) return SizeF.Empty;
+        string[] lines = text.Split('\n');
+        float w = 0;
+        foreach (string line in lines) w = MathF.Max(w, LineWidth(line, size, isBold));
+        return new SizeF(w, lines.Length * LineHeight(size, isBold));
+    }
+
+    /// <summary>The lines <paramref name="text"/> takes when wrapped at spaces to <paramref name="width"/> pixels.</summary>
+    public List<string> Wrap(string text, float size, float width, bool isBold = false)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var result = new List<string>();
+        foreach (string paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && LineWidth(candidate, size, isBold) > width)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            result.Add(line);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> aligned inside <paramref name="rect"/>, each line aligned on its own. With an
+    /// outline colour, the text is first drawn around itself at <paramref name="outlineWidth"/> pixels in that colour.
+    /// </summary>
+    public void Draw(SpriteBatch batch, string text, RectangleF rect, float size, EngineColor color, TextAlign align = TextAlign.TopLeft,
+        bool isBold = false, EngineColor? outline = null, float outlineWidth = 1f, bool wrap = false)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        ArgumentNullException.ThrowIfNull(text);
+        var font = FontOf(size, isBold);
+        if (font is null || text.Length == 0 || color.A <= 0) return;
+        List<string> lines = wrap ? Wrap(text, size, rect.Width, isBold) : [.. text.Split('\n')];
+        float lh = font.LineHeight;
+        float block = lines.Count * lh;
+        float y = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Top,
+            TextAlign.Left or TextAlign.Center or TextAlign.Right => rect.Top + (rect.Height - block) / 2f,
+            _ => rect.Bottom - block,
+        };
+        var fill = Premultiply(color);
+        XColor? edge = outline is { } o ? Premultiply(o with { A = o.A * Math.Clamp(color.A, 0f, 1f) }) : null;
+        foreach (string line in lines)
+        {
+            float w = font.MeasureString(line).X;
+            float x = align switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.Left,
+                TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.Left + (rect.Width - w) / 2f,
+                _ => rect.Right - w,
+            };
+            // Whole pixels keep the glyphs sharp.
+            var at = new XVector2(MathF.Round(x), MathF.Round(y));
+            if (edge is { } e && outlineWidth > 0)
+            {
+                foreach (var (dx, dy) in Around)
+                    batch.DrawString(font, line, at + new XVector2(dx * outlineWidth, dy * outlineWidth), e);
+            }
+            batch.DrawString(font, line, at, fill);
+            y += lh;
+        }
+    }
+
+    private static readonly (float, float)[] Around =
+        [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
+
+    private float LineWidth(string line, float size, bool isBold) =>
+        FontOf(size, isBold) is { } f ? f.MeasureString(line).X : line.Length * size * 0.55f;
+
+    private DynamicSpriteFont? FontOf(float size, bool isBold)
+    {
+        var fs = isBold ? bold : regular;
+        return fs?.GetFont(Math.Clamp(size, 1f, 512f));
+    }
+
+    internal static XColor Premultiply(EngineColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(bold, regular)) bold?.Dispose();
+        regular?.Dispose();
+    }
+}

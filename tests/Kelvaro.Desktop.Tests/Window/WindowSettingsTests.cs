@@ -1,0 +1,76 @@
+using Kelvaro.Desktop.Window;
+using Kelvaro.Engine.Diagnostics;
+
+namespace Kelvaro.Desktop.Tests.Window;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kelvaro-window-" + Guid.NewGuid().ToString("N"));
+    private readonly Logger log = new();
+
+    public WindowSettingsTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private string File1 => Path.Combine(dir, WindowSettings.FileName);
+
+    [Fact]
+    public void The_file_lives_beside_the_preferences()
+    {
+        Assert.Equal(Path.Combine(dir, "window.json"), WindowSettings.PathBeside(Path.Combine(dir, "prefs.json")));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1000, 600, true)]
+    public void What_is_saved_is_read_back(int w, int h, bool full)
+    {
+        new WindowSettings(w, h, full).Save(File1, log);
+
+        Assert.Equal(new WindowSettings(w, h, full), WindowSettings.Load(File1, log));
+        Assert.Empty(log.Entries);
+        Assert.Equal([File1], Directory.GetFiles(dir)); // no temporary file left behind
+    }
+
+    [Fact]
+    public void No_file_means_no_settings_and_no_warning()
+    {
+        Assert.Null(WindowSettings.Load(File1, log));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"width\": 900, ")]
+    [InlineData("[1280, 720]")]
+    [InlineData("{ \"width\": \"wide\", \"height\": 600 }")]
+    [InlineData("{ \"height\": 600 }")]
+    [InlineData("{ \"width\": 50, \"height\": 600 }")]
+    [InlineData("{ \"width\": 900, \"height\": 99999 }")]
+    [InlineData("{ \"width\": 900, \"height\": 600, \"fullscreen\": \"yes\" }")]
+    public void A_damaged_file_is_ignored_with_one_warning(string text)
+    {
+        File.WriteAllText(File1, text);
+
+        Assert.Null(WindowSettings.Load(File1, log));
+
+        var w = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, w.Level);
+        Assert.Contains(File1, w.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_a_warning()
+    {
+        string blocked = Path.Combine(dir, "file-not-folder");
+        File.WriteAllText(blocked, "x");
+
+        new WindowSettings(800, 600, false).Save(Path.Combine(blocked, "window.json"), log);
+
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Text;
+using Kelvaro.Desktop.Tests.Support;
+
+namespace Kelvaro.Desktop.Tests.Window;
+
+/// <summary>The real executable in a real window (Xvfb): screenshots, errors and the remembered window size.</summary>
+public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDisposable
+{
+    private static readonly (int R, int G, int B) Background = (0x20, 0x40, 0x60);
+    private static readonly (int R, int G, int B) Red = (255, 0, 0);
+    private static readonly (int R, int G, int B) Blue = (0, 0, 255);
+    private static readonly (int R, int G, int B) Yellow = (255, 204, 0);
+
+    private const string ProbeScene = """
+        {
+          "objects": [
+            { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
+              "components": [ { "type": "Camera", "OrthographicSize": 5, "BackgroundColor": "#204060" } ] },
+            { "name": "red", "position": [-4, 2, 0],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/red.svg" } ] },
+            { "name": "diamond", "position": [3, -2, 0], "rotation": 45, "scale": [2, 2, 1],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/blue.svg" } ] },
+            { "name": "bar", "position": [-3, -2.5, 0], "rotation": 30, "scale": [3, 0.5, 1],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/yellow.svg" } ] },
+            { "name": "glass", "position": [0, 2, 0],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/white.svg", "Color": "#00ff0080" } ] }
+          ]
+        }
+        """;
+
+    private readonly WindowEnvironment display;
+    private readonly TestContent content;
+
+    public WindowSmokeTests(WindowEnvironment display)
+    {
+        this.display = display;
+        content = new TestContent(new Dictionary<string, string>
+        {
+            ["scenes/Probe.json"] = ProbeScene,
+            ["scenes/Broken.json"] = """{ "objects": [ { "name": "x", "components": [ { "type": "NoSuchComponent" } ] } ] }""",
+            ["sprites/red.svg"] = TestContent.Square("#ff0000"),
+            ["sprites/blue.svg"] = TestContent.Square("#0000ff"),
+            ["sprites/yellow.svg"] = TestContent.Square("#ffcc00"),
+            ["sprites/white.svg"] = TestContent.Square("#ffffff"),
+            ["scripts/wait.json"] = """{ "actions": [ { "wait": 0.1 } ] }""",
+            ["scripts/missing.json"] = """{ "actions": [ { "tap": "nobody-here" } ] }""",
+        });
+    }
+
+    public void Dispose() => content.Dispose();
+
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("800x600", 800, 600)]
+    [InlineData("1920x1080", 1920, 1080)]
+    public void Shot_draws_each_sprite_where_the_camera_puts_it(string? size, int w, int h)
+    {
+        display.RequireDisplay();
+        string png = content.PathOf("out/probe.png");
+        var args = new List<string> { "shot", "--content", content.Root, "--scene", "Probe", "--out", png };
+        if (size is not null) args.AddRange(["--size", size]);
+
+        var r = KelvaroProcess.Run(args, display.Env());
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var img = PngPixels.Read(png);
+        Assert.Equal((w, h), (img.Width, img.Height));
+        CheckProbe(img);
+    }
+
+    [Fact]
+    public void Shot_without_a_display_renders_through_the_offscreen_driver()
+    {
+        string png = content.PathOf("out/offscreen.png");
+        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Probe", "--out", png, "--size", "800x600"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = "offscreen" });
+
+        if (r.ExitCode != 0 && r.StdErr.Contains("GraphicsDevice", StringComparison.Ordinal)
+            && Environment.GetEnvironmentVariable(WindowEnvironment.RequireVariable) != "1")
+            Assert.Skip("the offscreen driver found no GL here (needs EGL and Mesa): " + r.StdErr.Trim().Split('\n')[^1]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        CheckProbe(PngPixels.Read(png));
+    }
+
+    [Fact]
+    public void Shot_plays_the_script_then_the_extra_frames_at_a_fixed_step()
+    {
+        display.RequireDisplay();
+        string png = content.PathOf("out/frames.png");
+
+        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Probe", "--script", content.PathOf("scripts/wait.json"),
+            "--frames", "4", "--out", png], display.Env());
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("after 10 frames", r.StdErr, StringComparison.Ordinal); // 0.1 s of script at 60 per second, then 4
+        Assert.True(File.Exists(png));
+    }
+
+    [Fact]
+    public void A_content_error_exits_2_with_its_one_line_and_no_stack_trace()
+    {
+        display.RequireDisplay();
+        string png = content.PathOf("out/broken.png");
+
+        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Broken", "--out", png], display.Env());
+
+        Assert.Equal(2, r.ExitCode);
+        string last = r.StdErr.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("kelvaro: scenes/Broken.json: object 'x'", last, StringComparison.Ordinal);
+        Assert.Contains("NoSuchComponent", last, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void A_script_that_names_a_missing_object_fails_the_shot()
+    {
+        display.RequireDisplay();
+        string png = content.PathOf("out/missing.png");
+
+        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Probe", "--script", content.PathOf("scripts/missing.json"),
+            "--out", png], display.Env());
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("kelvaro: the script stopped: action 1 (tap 'nobody-here')", r.StdErr, StringComparison.Ordinal);
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void The_window_remembers_its_size_and_ignores_a_damaged_settings_file()
+    {
+        display.RequireDisplay();
+        string prefs = content.PathOf("user/prefs.json");
+        string windowFile = content.PathOf("user/window.json");
+
+        var first = Play(["--size", "900x500"], prefs);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("Window 900x500", first.StdErr, StringComparison.Ordinal);
+        string saved = File.ReadAllText(windowFile);
+        Assert.Contains("\"width\": 900", saved, StringComparison.Ordinal);
+        Assert.Contains("\"height\": 500", saved, StringComparison.Ordinal);
+        Assert.Contains("\"fullscreen\": false", saved, StringComparison.Ordinal);
+        Assert.True(File.Exists(content.PathOf("user/kelvaro.log")));
+
+        var again = Play([], prefs);
+        Assert.Contains("Window 900x500", again.StdErr, StringComparison.Ordinal);
+
+        File.WriteAllText(windowFile, "{ \"width\": 900, ");
+        var damaged = Play([], prefs);
+        Assert.True(damaged.ExitCode == 0, damaged.ToString());
+        Assert.Single(damaged.StdErr.Split('\n'), l => l.Contains("Window settings", StringComparison.Ordinal) && l.Contains("ignored", StringComparison.Ordinal));
+        Assert.Contains("Window 1280x720", damaged.StdErr, StringComparison.Ordinal);
+    }
+
+    /// <summary>Opens the window in play mode, waits until it is up, then closes it as Ctrl+C would.</summary>
+    private KelvaroProcess.Result Play(IEnumerable<string> extra, string prefs)
+    {
+        var args = new List<string> { "--content", content.Root, "--scene", "Probe", "--prefs", prefs, "--mute" };
+        args.AddRange(extra);
+        using var p = new Process { StartInfo = KelvaroProcess.StartInfo(args, display.Env()) };
+        var err = new StringBuilder();
+        using var up = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (err) err.AppendLine(e.Data);
+            if (e.Data.Contains("[info] Window ", StringComparison.Ordinal)) up.Set();
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        bool started = up.Wait(30000);
+        Thread.Sleep(300); // a few frames
+        WindowEnvironment.Terminate(p);
+        if (!p.WaitForExit(30000)) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        Assert.True(started, "the window never came up:\n" + err);
+        return new KelvaroProcess.Result(p.ExitCode, err.ToString(), "");
+    }
+
+    /// <summary>The probe scene: ortho size 5, so the screen is 10 units high; y up, camera at the origin.</summary>
+    private static void CheckProbe(PngPixels img)
+    {
+        int w = img.Width, h = img.Height;
+        float ppu = h / 10f;
+        (int X, int Y) Px(double x, double y) => ((int)Math.Round(w / 2.0 + x * ppu), (int)Math.Round(h / 2.0 - y * ppu));
+        void Expect(double x, double y, (int, int, int) colour, string what, int tolerance = 6)
+        {
+            var (px, py) = Px(x, y);
+            Assert.True(img.Near(px, py, colour, tolerance), $"{what}: expected {colour} at world ({x}, {y}), got {img.Describe(px, py)}");
+        }
+
+        // A 1-unit red square at (-4, 2): inside near its edge, outside just past it.
+        Expect(-4, 2, Red, "red centre");
+        Expect(-4 + 0.4, 2 - 0.4, Red, "red near its corner");
+        Expect(-4 + 0.65, 2, Background, "right of the red square");
+        Expect(-4, 2 + 0.65, Background, "above the red square");
+
+        // A 2-unit blue square turned 45°: a diamond reaching 1.41 units up, with empty corners of the unturned square.
+        Expect(3, -2, Blue, "diamond centre");
+        Expect(3, -2 + 1.2, Blue, "top tip of the diamond");
+        Expect(3 + 0.9, -2 + 0.9, Background, "where the unturned square's corner would be");
+
+        // A 3×0.5 bar turned 30° anticlockwise: its right end rises.
+        double c = Math.Cos(Math.PI / 6), s = Math.Sin(Math.PI / 6);
+        Expect(-3 + 1.2 * c, -2.5 + 1.2 * s, Yellow, "rising right end of the bar");
+        Expect(-3 + 1.2 * c, -2.5 - 1.2 * s, Background, "where a clockwise bar would be");
+
+        // Half-transparent green over the background: premultiplied blending gives the average.
+        Expect(0, 2, (16, 159, 48), "half-transparent green", tolerance: 8);
+
+        Expect(4.5 * w / h, -4.5, Background, "bottom-right corner");
+    }
+}
