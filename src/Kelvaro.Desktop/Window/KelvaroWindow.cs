@@ -395,7 +395,7 @@ public sealed class KelvaroWindow : Game
         setup.Log.Info(graphics.IsFullScreen ? "Fullscreen." : "Windowed.");
     }
 
-    private void OnClientSizeChanged(object? sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, System.EventArgs e)
     {
         var b = Window.ClientBounds;
         if (graphics.IsFullScreen || b.Width < WindowSettings.MinWidth || b.Height < WindowSettings.MinHeight) return;
@@ -404,13 +404,13 @@ public sealed class KelvaroWindow : Game
         graphics.PreferredBackBufferHeight = b.Height;
     }
 
-    protected override void OnActivated(object sender, EventArgs args)
+    protected override void OnActivated(object sender, System.EventArgs args)
     {
         base.OnActivated(sender, args);
         SetFocus(true);
     }
 
-    protected override void OnDeactivated(object sender, EventArgs args)
+    protected override void OnDeactivated(object sender, System.EventArgs args)
     {
         base.OnDeactivated(sender, args);
         SetFocus(false);
