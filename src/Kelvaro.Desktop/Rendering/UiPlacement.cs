@@ -44,6 +44,17 @@ public static class UiPlacement
     /// <summary>Straight colour to the premultiplied form the blending expects, clamped to 0..1.</summary>
     public static Microsoft.Xna.Framework.Color Premultiply(EngineColor c) => TextRenderer.Premultiply(c);
 
+    /// <summary>
+    /// The outline colour to hand the text renderer, which multiplies an outline by the fill's alpha. A canvas item's
+    /// outline and fill both carry the canvas groups' alpha already, so it is taken out of the outline once: the outline
+    /// then fades with the text's own alpha and with the groups, each exactly once. Null when there is no outline.
+    /// </summary>
+    public static EngineColor? OutlineForRenderer(EngineColor outline, float outlineWidth, float groupAlpha)
+    {
+        if (!(outlineWidth > 0) || outline.A <= 0 || groupAlpha <= 0) return null;
+        return outline with { A = Math.Clamp(outline.A / groupAlpha, 0f, 1f) };
+    }
+
     /// <summary>A canvas text's size in whole pixels: glyphs rasterised at a whole size are sharp, and resizing the window makes few sizes.</summary>
     public static float FontPixels(float size) => float.IsFinite(size) ? Math.Clamp(MathF.Round(size), 1f, 512f) : 1f;
 

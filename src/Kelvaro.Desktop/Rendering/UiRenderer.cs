@@ -107,10 +107,7 @@ public sealed class UiRenderer : IDisposable
         var rect = UiPlacement.ToTopLeft(item.ScreenRect, h);
         var lines = LinesOf(text, item, size, rect.Width);
         var pivot = UiPlacement.ToTopLeft(item.Pivot, h);
-        EngineColor? outline = item.OutlineWidth > 0 && item.OutlineColor.A > 0 ? item.OutlineColor : null;
-        // The item's outline carries the groups' alpha, and the renderer multiplies the outline by the fill's alpha (which
-        // carries them too): take them out once, so the outline fades with the text and the groups exactly once.
-        if (outline is { } o && item.Alpha > 0) outline = o with { A = Math.Clamp(o.A / item.Alpha, 0f, 1f) };
+        var outline = UiPlacement.OutlineForRenderer(item.OutlineColor, item.OutlineWidth, item.Alpha);
         text.DrawLines(batch, lines, rect, size, item.Color, UiPlacement.AlignOf(item.Alignment), item.Bold, outline,
             item.OutlineWidth, item.LineSpacing, -item.Rotation, new XVector2(pivot.X, pivot.Y));
         ItemsDrawn++;

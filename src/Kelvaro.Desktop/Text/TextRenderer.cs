@@ -140,31 +140,14 @@ public sealed class TextRenderer : IDisposable
         var font = FontOf(size, isBold);
         if (font is null || lines.Count == 0 || color.A <= 0) return;
         float lh = font.LineHeight * (lineSpacing > 0 && float.IsFinite(lineSpacing) ? lineSpacing : 1f);
-        float block = lines.Count * lh;
-        float y = align switch
-        {
-            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Top,
-            TextAlign.Left or TextAlign.Center or TextAlign.Right => rect.Top + (rect.Height - block) / 2f,
-            _ => rect.Bottom - block,
-        };
         var fill = Premultiply(color);
         XColor? edge = outline is { } o && o.A > 0 ? Premultiply(o with { A = o.A * Math.Clamp(color.A, 0f, 1f) }) : null;
         for (int li = 0; li < lines.Count; li++)
         {
             string line = lines[li];
-            if (line.Length == 0)
-            {
-                y += lh;
-                continue;
-            }
-            float w = font.MeasureString(line).X;
-            float x = align switch
-            {
-                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.Left,
-                TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.Left + (rect.Width - w) / 2f,
-                _ => rect.Right - w,
-            };
-            var at = rotation == 0f ? new XVector2(MathF.Round(x), MathF.Round(y)) : new XVector2(x, y);
+            if (line.Length == 0) continue;
+            var corner = LineCorner(align, rect, font.MeasureString(line).X, lh, li, lines.Count);
+            var at = rotation == 0f ? new XVector2(MathF.Round(corner.X), MathF.Round(corner.Y)) : new XVector2(corner.X, corner.Y);
             // Turned text is drawn about the pivot: the position is where the origin (the pivot, in the line's own space) lands.
             var origin = rotation == 0f ? XVector2.Zero : pivot - at;
             var pos = rotation == 0f ? at : pivot;
@@ -177,8 +160,29 @@ public sealed class TextRenderer : IDisposable
                 }
             }
             batch.DrawString(font, line, pos, fill, rotation, origin);
-            y += lh;
         }
+    }
+
+    /// <summary>
+    /// The top-left corner of line <paramref name="index"/> of <paramref name="count"/>, <paramref name="width"/> pixels wide,
+    /// in a block of lines <paramref name="lineHeight"/> apart aligned inside <paramref name="rect"/> (y down).
+    /// </summary>
+    public static PointF LineCorner(TextAlign align, RectangleF rect, float width, float lineHeight, int index, int count)
+    {
+        float block = count * lineHeight;
+        float top = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Top,
+            TextAlign.Left or TextAlign.Center or TextAlign.Right => rect.Top + (rect.Height - block) / 2f,
+            _ => rect.Bottom - block,
+        };
+        float x = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.Left,
+            TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.Left + (rect.Width - width) / 2f,
+            _ => rect.Right - width,
+        };
+        return new PointF(x, top + index * lineHeight);
     }
 
     private static readonly (float, float)[] Around =

@@ -427,6 +427,7 @@ public sealed class KelvaroWindow : Game
     {
         if (shot || focused == value) return;
         focused = value;
+        if (!value) deviceInput?.Release();
         if (rt is null) return;
         rt.HasFocus = value;
         rt.Audio.SetSuspended(!value);
