@@ -238,6 +238,12 @@ public sealed class KelvaroWindow : Game
         if (rt is null || world is null || ui is null || batch is null || text is null || finished) return;
         var (w, h) = SurfaceSize();
         if (shotTarget is not null) GraphicsDevice.SetRenderTarget(shotTarget);
+        if (rt.Screen.Width != w || rt.Screen.Height != h)
+        {
+            // Resized while the engine is not stepping (no focus): the canvases still follow the window.
+            rt.Screen.Resize(w, h);
+            rt.UI.Layout();
+        }
         world.Draw(rt, w, h);
         ui.Draw(rt, batch, text, platform?.Notices, w, h);
         DrawScreenSpace(w, h);
