@@ -244,8 +244,9 @@ public sealed class KelvaroWindow : Game
             rt.UI.Layout();
         }
         world.Draw(rt, w, h);
-        ui.Draw(rt, batch, text, platform, w, h);
-        DrawScreenSpace(w, h);
+        ui.Draw(rt, batch, text, platform, w, h); // canvases, overlay and the platform's notices
+        CountFps();
+        if (setup.Options.Dev) DrawDevLine(w, h);
         if (devShotPending)
         {
             devShotPending = false;
@@ -261,10 +262,8 @@ public sealed class KelvaroWindow : Game
     }
 
     /// <summary>The developer's status line (with --dev) over everything, in pixels with the origin at the top-left.</summary>
-    private void DrawScreenSpace(int w, int h)
+    private void DrawDevLine(int w, int h)
     {
-        CountFps();
-        if (!setup.Options.Dev) return;
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var mouse = rt!.Input.MousePosition;
         var fingers = string.Join(" ", rt.Input.Pointers.Select(p => string.Create(CultureInfo.InvariantCulture, $"#{p.Id}@{p.Position.X:0},{p.Position.Y:0}")));
