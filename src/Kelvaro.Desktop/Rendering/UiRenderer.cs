@@ -122,7 +122,7 @@ public sealed class UiRenderer : IDisposable
             oneLine[0] = item.Content;
             return oneLine;
         }
-        if (layouts.TryGetValue(item.Text, out var l) && ReferenceEquals(l.Content, item.Content) && l.Size == size && l.Width == width && l.Bold == item.Bold)
+        if (layouts.TryGetValue(item.Text, out var l) && string.Equals(l.Content, item.Content, StringComparison.Ordinal) && l.Size == size && l.Width == width && l.Bold == item.Bold)
         {
             l.Frame = frame;
             return l.Lines;
