@@ -32,8 +32,11 @@ public static class UiPlacement
         float sx = r.Width / Math.Max(1, texW), sy = r.Height / Math.Max(1, texH);
         if (rotation == 0f)
         {
-            // Anchored at the texture's corner (its border included), rounded to the pixel grid.
+            // Anchored at the texture's corner (its border included), rounded to the pixel grid; a texture rasterised at the
+            // rect's whole-pixel size is drawn one texel to one pixel.
             var at = new Vector2(MathF.Round(r.X), MathF.Round(r.Y));
+            if (MathF.Abs(r.Width - texW) <= 0.5f) sx = 1f;
+            if (MathF.Abs(r.Height - texH) <= 0.5f) sy = 1f;
             return new TextureDraw(at - new Vector2(pad * sx, pad * sy), Vector2.Zero, new Vector2(sx, sy), 0f);
         }
         var p = ToTopLeft(pivot, screenHeight);

@@ -47,11 +47,12 @@ public sealed class UiPlacementTests
     [Fact]
     public void An_unturned_image_between_pixels_is_moved_onto_the_pixel_grid()
     {
-        var d = UiPlacement.Image(new Rect(100.5f, 20.25f, 300, 90), default, 0f, H, 300, 90, 0);
+        var d = UiPlacement.Image(new Rect(100.5f, 20.25f, 300.4f, 89.7f), default, 0f, H, 300, 90, 0);
         var corner = Lands(d, Vector2.Zero);
         Assert.Equal(MathF.Round(corner.X), corner.X);
         Assert.Equal(MathF.Round(corner.Y), corner.Y);
-        Assert.True(Vector2.Distance(new Vector2(100.5f, 609.75f), corner) <= 0.75f);
+        Assert.True(Vector2.Distance(new Vector2(100.5f, 610.05f), corner) <= 0.75f);
+        Assert.Equal(Vector2.One, d.Scale); // its texture, rasterised at the whole-pixel size, is not resampled
     }
 
     [Fact]
