@@ -126,6 +126,7 @@ public sealed class DragDropManager : Behaviour
         {
             heldBody.GravityScale = heldGravity;
             heldBody.Velocity = Vector2.Zero;
+            heldBody.WakeUp(); // held still, it may have fallen asleep in the air
         }
         heldBody = null;
     }
