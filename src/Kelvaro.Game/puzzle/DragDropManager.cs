@@ -38,8 +38,6 @@ public sealed class DragDropManager : Behaviour
     /// <summary>The object picked by the most recent finger-down, or null (also once it has been destroyed).</summary>
     public SceneObject? Dragged => SceneObject.IsAlive(dragged) ? dragged : null;
 
-    public IReadOnlyList<SceneObject> Objects => objects;
-
     protected override void Start()
     {
         foreach (var tag in objectsTags ?? [])
