@@ -192,7 +192,7 @@ KIT_TEMPLATE = {"ballBig": "ballBig", "ballMedium": "ballMedium", "ballSmall": "
 def snowman_kit(n, x, parts=None):
     """A snowman named "snowman<n>" standing at world x, and "snowman<n>Parts" with its twelve parts on the ground.
 
-    parts: optional {part name: (world x, world y) or None} to move parts (None leaves a part out);
+    parts: optional {part name: world x (on the ground), (world x, world y), or None (left out)};
     part names are those of KIT_LAYOUT ("ballBig", "coal1".."coal5", "carrot", "hat", "branchLeft", ...).
     The level also needs "4 - Infrastructure" with a DragDropManager whose objectsTags include DRAG_TAGS.
     """
@@ -203,9 +203,11 @@ def snowman_kit(n, x, parts=None):
     group = f"snowman{n}Parts"
     objects = []
     for name, (dx, h) in KIT_LAYOUT.items():
-        where = parts.get(name, (x + dx, GROUND_TOP + h))
+        where = parts.get(name, x + dx)
         if where is None:
             continue
+        if isinstance(where, (int, float)):
+            where = (where, GROUND_TOP + h)
         template = KIT_TEMPLATE.get(name, "coal")
         objects.append(inst(template, name=name, pos=(where[0], where[1], Z)))
     snowman = inst("snowman", name=f"snowman{n}", pos=(x, GROUND_TOP, 0),
