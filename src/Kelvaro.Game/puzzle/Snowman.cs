@@ -158,12 +158,7 @@ public sealed class Snowman : Behaviour
     public static void HandlePlaceholder(SceneObject high)
     {
         ArgumentNullException.ThrowIfNull(high);
-        foreach (var c in high.Transform.Children)
-        {
-            if (c.SceneObject.Name != "fill") continue;
-            c.SceneObject.SetActive(false);
-            break;
-        }
+        high.Transform.Find("fill")?.SceneObject.SetActive(false);
         if (high.GetComponent<Rotator>() is { } r)
         {
             r.Enabled = false;
