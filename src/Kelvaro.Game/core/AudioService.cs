@@ -51,6 +51,9 @@ public sealed class AudioService : Behaviour
         set => S.SoundOn = value;
     }
 
+    /// <summary>The resource folder of the named sounds at every launch.</summary>
+    public const string DefaultSoundsPath = "Sounds/";
+
     public static string SoundsPath
     {
         get => S.SoundsPath;
@@ -155,6 +158,6 @@ public sealed class AudioService : Behaviour
         public int MusicIndex;
         public bool MusicOn = true;
         public bool SoundOn = true;
-        public string SoundsPath = "Sounds/";
+        public string SoundsPath = DefaultSoundsPath;
     }
 }
