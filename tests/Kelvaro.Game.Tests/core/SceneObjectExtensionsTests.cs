@@ -84,6 +84,40 @@ public sealed class SceneObjectExtensionsTests
         new[] { 3, 1, 2 }.ForEach(seen.Add);
         Assert.Equal([3, 1, 2], seen);
     }
+    private sealed class Watched(params int[] items) : IEnumerable<int>
+    {
+        public bool Released { get; private set; }
+
+        public IEnumerator<int> GetEnumerator()
+        {
+            try
+            {
+                foreach (int i in items) yield return i;
+            }
+            finally
+            {
+                Released = true;
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    [Fact]
+    public void ForEach_stops_at_a_failing_action_passes_the_failure_on_and_releases_the_walk()
+    {
+        var source = new Watched(1, 2, 3);
+        var seen = new List<int>();
+        var e = Assert.Throws<InvalidOperationException>(() => source.ForEach(i =>
+        {
+            seen.Add(i);
+            if (i == 2) throw new InvalidOperationException("boom");
+        }));
+        Assert.Equal("boom", e.Message);
+        Assert.Equal([1, 2], seen);
+        Assert.True(source.Released);
+    }
+
     private static Kelvaro.Engine.Tests.Support.TestWorld BodyWorld(float x, float y) => GameWorld.Create(new Dictionary<string, string>
     {
         ["scenes/Empty.json"] = $$"""
