@@ -134,6 +134,8 @@ public sealed class AudioService : Behaviour
         if (sounds.TryGetValue(sound, out var cached)) return cached;
         var clip = Resources.Load<AudioClip>(SoundsPath + sound);
         sounds[sound] = clip;
+        // Said once per service: later plays of the name are silent without another lookup.
+        if (clip is null) Log.Warning($"There is no sound '{SoundsPath}{sound}'; playing it plays nothing.");
         return clip;
     }
 

@@ -135,6 +135,7 @@ public sealed class AudioServiceTests
         AudioService.Instance.PlaySound("late", false);
         Assert.Empty(OneShots(w));
         Assert.True(AudioService.Instance.Cache.ContainsKey("late"));
+        Assert.Single(w.LogLines, l => l == "There is no sound 'Sounds/late'; playing it plays nothing.");
 
         Load(w, "Level"); // a new service looks again
         AudioService.Instance!.PlaySound("late", false);
