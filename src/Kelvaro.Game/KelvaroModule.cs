@@ -17,6 +17,6 @@ public sealed class KelvaroModule : IGameModule
     public IEnumerable<string> CheckContent(ContentStore content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return [];
+        return GameSounds.Check(content).ToList();
     }
 }

@@ -37,6 +37,7 @@ public sealed class KelvaroWindow : Game
     private readonly bool shot;
     private (int W, int H) windowedSize;
     private EngineRuntime? rt;
+    private Platform.DesktopPlatform? platform;
     private DesktopInput? deviceInput;
     private InjectedInput? injected;
     private IEnumerator<int>? shotFrames;
@@ -131,8 +132,9 @@ public sealed class KelvaroWindow : Game
             input = deviceInput;
         }
         IClock clock = shot ? new VirtualClock() : new SystemClock();
+        platform = new Platform.DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !shot);
         rt = Boot.CreateRuntime(setup.Options, setup.Content, setup.Log, setup.Prefs, setup.Game,
-            new Boot.Services(clock, input, Audio: setup.Audio, Headless: false, StopOnError: shot));
+            new Boot.Services(clock, input, platform, Audio: setup.Audio, Headless: false, StopOnError: shot));
         ResizeScreen();
         focused = shot || IsActive;
         rt.HasFocus = focused;
@@ -253,6 +255,7 @@ public sealed class KelvaroWindow : Game
     private void DrawScreenSpace(int w, int h)
     {
         CountFps();
+        if (platform?.CurrentNotice is { } notice) DrawNotice(notice, w, h);
         if (!setup.Options.Dev) return;
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var mouse = rt!.Input.MousePosition;
@@ -261,6 +264,16 @@ public sealed class KelvaroWindow : Game
             $"{(focused ? "" : "paused (no focus)  ")}{fps:0} fps  {w}x{h}  {rt.Scenes.ActiveScene?.Name ?? "no scene"}  frame {rt.Time.FrameCount}  sprites {world!.SpritesDrawn}  textures {world.TextureCount} ({world.TextureBytes / 1048576.0:0.0} MB)  mouse {mouse.X:0},{mouse.Y:0} {fingers}");
         text!.Draw(batch, line, new RectangleF(8, 6, w - 16, 40), 18, EngineColor.White, TextAlign.TopLeft,
             outline: new EngineColor(0.1f, 0.14f, 0.25f, 0.85f), outlineWidth: 1.5f);
+        batch.End();
+    }
+
+    /// <summary>A platform notice (for example "copied to the clipboard"), in a band near the bottom of the window.</summary>
+    private void DrawNotice(string notice, int w, int h)
+    {
+        float size = Math.Clamp(h / 28f, 14f, 36f);
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        text!.Draw(batch, notice, new RectangleF(w * 0.05f, h - size * 4f, w * 0.9f, size * 3f), size, EngineColor.White, TextAlign.Center,
+            outline: new EngineColor(0.1f, 0.14f, 0.25f, 0.9f), outlineWidth: 2f, wrap: true);
         batch.End();
     }
 

@@ -1,0 +1,74 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Kelvaro.Desktop.Platform;
+
+namespace Kelvaro.Desktop.Tests.Platform;
+
+public sealed class DesktopPlatformTests
+{
+    private readonly List<string> warnings = new();
+    private readonly List<ProcessStartInfo> started = new();
+    private DateTime now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private DesktopPlatform Platform(bool openUrls = true, Func<ProcessStartInfo, bool>? start = null) =>
+        new(warnings.Add, () => now, openUrls, start ?? (psi => { started.Add(psi); return true; }));
+
+    [Fact]
+    public void A_notice_shows_for_its_seconds_and_a_newer_one_replaces_it()
+    {
+        var p = Platform();
+        Assert.Null(p.CurrentNotice);
+        p.ShowNotice("first");
+        now = now.AddSeconds(2);
+        p.ShowNotice("second");
+        now = now.AddSeconds(DesktopPlatform.NoticeSeconds - 0.1);
+        Assert.Equal("second", p.CurrentNotice);
+        now = now.AddSeconds(0.2);
+        Assert.Null(p.CurrentNotice);
+    }
+
+    [Theory]
+    [InlineData("https://store.example.com/store/apps/details?id=com.example.kelvaro")]
+    [InlineData("http://apps.example.org/application/kelvaro")]
+    public void A_web_address_goes_to_the_default_handler_as_one_argument_without_a_shell(string url)
+    {
+        Platform().OpenUrl(new Uri(url));
+        var psi = Assert.Single(started);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("xdg-open", psi.FileName);
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal([url], psi.ArgumentList);
+        }
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("ftp://example.com/x")]
+    public void Anything_but_http_and_https_is_refused_with_a_warning(string url)
+    {
+        Platform().OpenUrl(new Uri(url));
+        Assert.Empty(started);
+        Assert.StartsWith("Refused to open", Assert.Single(warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshot_run_opens_nothing_and_a_failing_handler_is_a_warning()
+    {
+        Platform(openUrls: false).OpenUrl(new Uri("https://store.example.com/"));
+        Assert.Empty(started);
+        Platform(start: _ => throw new Win32Exception(2, "No such file or directory")).OpenUrl(new Uri("https://store.example.com/"));
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("No such file or directory", warnings[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_clipboard_that_cannot_be_reached_is_a_warning()
+    {
+        Platform().SetClipboard("text"); // no SDL video here: SDL refuses
+        Assert.StartsWith("Could not put the text on the clipboard", Assert.Single(warnings), StringComparison.Ordinal);
+    }
+}
