@@ -8,11 +8,15 @@ public sealed class KelvaroModule : IGameModule
 {
     public void RegisterComponents(ComponentRegistry registry) => GameComponents.Register(registry);
 
-    public void Attach(EngineRuntime runtime) => ArgumentNullException.ThrowIfNull(runtime);
+    public void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.DumpContributors.Add(new PuzzleDump());
+    }
 
     public IEnumerable<string> CheckContent(ContentStore content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return [];
+        return GameSounds.Check(content).ToList();
     }
 }

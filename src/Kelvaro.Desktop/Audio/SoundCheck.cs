@@ -6,14 +6,14 @@ using Kelvaro.Engine.Hosting;
 namespace Kelvaro.Desktop.Audio;
 
 /// <summary>
-/// <c>kelvaro soundcheck [--mute] [--seconds S] [--voices N]</c>: plays a short tone (N times at once) through the same
-/// output the game uses and says whether a sound device was found. Exits 0 when the tone went to a device, 1 when there
-/// is none.
+/// <c>kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]</c>: plays a short tone (N times at once),
+/// or a sound file to its end, through the same output the game uses and says whether a sound device was found. Exits 0
+/// when the sound went to a device, 1 when there is none, 2 when the file is not a sound the game can play.
 /// </summary>
 public static class SoundCheck
 {
     public const string Command = "soundcheck";
-    public const string Usage = "  kelvaro soundcheck [--mute] [--seconds S] [--voices N]   plays a short tone to check the sound output";
+    public const string Usage = "  kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]   plays a short tone (or the file) to check the sound output";
 
     public static int Run(IReadOnlyList<string> args, TextWriter console)
     {
@@ -22,6 +22,7 @@ public static class SoundCheck
         bool mute = false;
         float seconds = 0.5f;
         int voices = 1;
+        string? clipFile = null;
         for (int i = 1; i < args.Count; i++)
         {
             switch (args[i])
@@ -37,10 +38,27 @@ public static class SoundCheck
                     voices = n;
                     i++;
                     break;
+                case "--clip" when i + 1 < args.Count:
+                    clipFile = args[++i];
+                    break;
                 default:
-                    console.WriteLine($"kelvaro: soundcheck takes --mute, --seconds S (0.05 to 10) and --voices N (1 to 1000), not '{args[i]}'");
+                    console.WriteLine($"kelvaro: soundcheck takes --mute, --seconds S (0.05 to 10), --voices N (1 to 1000) and --clip FILE.wav, not '{args[i]}'");
                     return ExitCodes.Usage;
             }
+        }
+        AudioClip? file = null;
+        if (clipFile is not null)
+        {
+            try
+            {
+                file = WavReader.Read(Path.GetFileName(clipFile), File.ReadAllBytes(clipFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                console.WriteLine($"kelvaro: {clipFile}: {e.Message}");
+                return ExitCodes.Content;
+            }
+            seconds = file.Length;
         }
         var log = Boot.CreateLogger(null, console);
         var backend = DesktopAudio.Create(log, mute);
@@ -49,7 +67,7 @@ public static class SoundCheck
             console.WriteLine("kelvaro: no sound device: the game runs silent");
             return ExitCodes.Failed;
         }
-        var clip = Tone(seconds);
+        var clip = file ?? Tone(seconds);
         int voice = 0;
         for (int v = 0; v < voices; v++) voice = backend.Play(clip, 1f / voices, loop: false);
         var clock = Stopwatch.StartNew();
@@ -61,7 +79,7 @@ public static class SoundCheck
         Thread.Sleep(100); // the mixer writes in blocks: let the last one out
         (backend as IDisposable)?.Dispose();
         console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kelvaro: played a {seconds:0.##} s tone{(voices > 1 ? $" {voices} times at once" : "")}{(mute ? " (muted)" : "")}"));
+            $"kelvaro: played {(file is null ? "a tone of" : clipFile + ",")} {seconds:0.##} s{(voices > 1 ? $", {voices} times at once" : "")}{(mute ? " (muted)" : "")}"));
         return ExitCodes.Ok;
     }
 

@@ -11,29 +11,38 @@ public sealed class AudioService : Behaviour
 
     public AudioClip? gameOverSound;
 
-    public AudioClip[]? MusicClips;
-
-    private readonly Dictionary<string, AudioClip?> sounds = new(StringComparer.Ordinal);
-
-    private static Shared S => ProcessState.Of(() => new Shared());
-
-    /// <summary>The service of the current scene (the one that started last).</summary>
-    public static AudioService? Instance
+    private static AudioSource? audioSourceMusic
     {
-        get => S.Instance;
-        set => S.Instance = value;
+        get => S.Music;
+        set => S.Music = value;
     }
 
+    private static AudioSource? audioSourceSound
+    {
+        get => S.Sound;
+        set => S.Sound = value;
+    }
+
+    /// <summary>Optional second one-shot player: a level hands it its ball-rolling source.</summary>
     public static AudioSource? AudioSourceSoundExtra
     {
         get => S.Extra;
         set => S.Extra = value;
     }
 
+    public AudioClip[]? MusicClips;
+
+    /// <summary>Index of the next playlist clip to start; class-wide, so the next scene continues the playlist.</summary>
     public static int currentMusicClipIndex
     {
         get => S.MusicIndex;
         set => S.MusicIndex = value;
+    }
+
+    private static bool musicOn
+    {
+        get => S.MusicOn;
+        set => S.MusicOn = value;
     }
 
     public static bool SoundOn
@@ -42,11 +51,26 @@ public sealed class AudioService : Behaviour
         set => S.SoundOn = value;
     }
 
+    /// <summary>The resource folder of the named sounds at every launch.</summary>
+    public const string DefaultSoundsPath = "Sounds/";
+
     public static string SoundsPath
     {
         get => S.SoundsPath;
         set => S.SoundsPath = value;
     }
+
+    /// <summary>The service of the current scene (the one that started last).</summary>
+    public static AudioService? Instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
+
+    private readonly Dictionary<string, AudioClip?> sounds = new(StringComparer.Ordinal);
+
+    // Class-wide state lives in the run's process state, so a new engine (a test) starts with both switches on.
+    private static Shared S => ProcessState.Of(() => new Shared());
 
     /// <summary>The music switch; switching it pauses or plays the music source.</summary>
     public static bool MusicOn
@@ -54,17 +78,17 @@ public sealed class AudioService : Behaviour
         get => S.MusicOn;
         set
         {
-            S.MusicOn = value;
-            var music = S.Music;
+            musicOn = value;
+            var music = audioSourceMusic;
             if (!Component.IsAlive(music)) return;
             if (value) music.Play();
             else music.Pause();
         }
     }
 
-    internal static AudioSource? MusicSource => S.Music;
+    internal static AudioSource? MusicSource => audioSourceMusic;
 
-    internal static AudioSource? SoundSource => S.Sound;
+    internal static AudioSource? SoundSource => audioSourceSound;
 
     /// <summary>Names looked up so far by this service, with what they loaded (null: nothing).</summary>
     internal IReadOnlyDictionary<string, AudioClip?> Cache => sounds;
@@ -73,27 +97,28 @@ public sealed class AudioService : Behaviour
     {
         Instance = this;
         var sources = GetComponentsInChildren<AudioSource>();
-        S.Music = sources.Count > 0 ? sources[0] : null;
-        S.Sound = sources.Count > 1 ? sources[1] : null;
+        audioSourceMusic = sources.Count > 0 ? sources[0] : null;
+        audioSourceSound = sources.Count > 1 ? sources[1] : null;
         Log.Info("AudioListener volume = " + AudioListener.Volume.ToString(System.Globalization.CultureInfo.InvariantCulture));
         PlayMusic();
     }
 
     protected override void Update()
     {
-        var music = S.Music;
-        if (Component.IsAlive(music) && S.MusicOn && !music.IsPlaying) PlayMusic();
+        var music = audioSourceMusic;
+        if (Component.IsAlive(music) && musicOn && !music.IsPlaying) PlayMusic();
     }
 
     public void PlayMusic()
     {
-        if (!S.MusicOn || MusicClips is null) return;
-        if (!Component.IsAlive(S.Music)) S.Music = GetComponentInChildren<AudioSource>();
+        if (!musicOn || MusicClips is null) return;
+        if (!Component.IsAlive(audioSourceMusic)) audioSourceMusic = GetComponentInChildren<AudioSource>();
         if (currentMusicClipIndex >= MusicClips.Length) currentMusicClipIndex = 0;
-        if (MusicClips.Length == 0 || S.Music is null) return;
-        S.Music.Clip = MusicClips[currentMusicClipIndex];
+        var music = audioSourceMusic;
+        if (MusicClips.Length == 0 || music is null) return;
+        music.Clip = MusicClips[currentMusicClipIndex];
         currentMusicClipIndex++;
-        S.Music.Play();
+        music.Play();
     }
 
     /// <summary>Plays the sound "Sounds/" + name once, if the sound switch is on.</summary>
@@ -109,13 +134,15 @@ public sealed class AudioService : Behaviour
         if (sounds.TryGetValue(sound, out var cached)) return cached;
         var clip = Resources.Load<AudioClip>(SoundsPath + sound);
         sounds[sound] = clip;
+        // Said once per service: later plays of the name are silent without another lookup.
+        if (clip is null) Log.Warning($"There is no sound '{SoundsPath}{sound}'; playing it plays nothing.");
         return clip;
     }
 
     /// <summary>Plays a clip once on the sound source, or the extra source when asked and present; ignores the sound switch.</summary>
     public void MakeSound(AudioClip? originalClip, bool extraPlayer)
     {
-        var source = extraPlayer && Component.IsAlive(AudioSourceSoundExtra) ? AudioSourceSoundExtra : S.Sound;
+        var source = extraPlayer && Component.IsAlive(AudioSourceSoundExtra) ? AudioSourceSoundExtra : audioSourceSound;
         if (originalClip is null || !Component.IsAlive(source)) return;
         source.PlayOneShot(originalClip);
     }
@@ -133,6 +160,6 @@ public sealed class AudioService : Behaviour
         public int MusicIndex;
         public bool MusicOn = true;
         public bool SoundOn = true;
-        public string SoundsPath = "Sounds/";
+        public string SoundsPath = DefaultSoundsPath;
     }
 }

@@ -36,6 +36,31 @@ public sealed class EventTests
     }
 
     [Fact]
+    public void Unsubscribing_takes_the_latest_equal_handler_and_changes_during_a_raise_wait_for_the_next()
+    {
+        var r = new Raiser();
+        var calls = new List<string>();
+        void A(object? s, EventArgs<int> e) => calls.Add("A" + e.Value);
+        void C(object? s, EventArgs<int> e) => calls.Add("C" + e.Value);
+        void B(object? s, EventArgs<int> e)
+        {
+            calls.Add("B" + e.Value);
+            r.Happened -= B;
+            r.Happened += C;
+        }
+        r.Happened += A;
+        r.Happened += B;
+        r.Happened += A;
+        r.Happened -= C; // not subscribed: nothing changes
+        r.Raise(1);      // B's changes do not reach this raise
+        r.Raise(2);
+        r.Happened += A; // A, A, C, A
+        r.Happened -= A; // the latest A goes
+        r.Raise(3);
+        Assert.Equal(["A1", "B1", "A1", "A2", "A2", "C2", "A3", "A3", "C3"], calls);
+    }
+
+    [Fact]
     public void Values_come_back_unchanged_also_none()
     {
         Assert.Null(new EventArgs<string?>(null).Value);

@@ -52,6 +52,36 @@ public sealed class SharingAndAchievementsTests
         Assert.Equal("no runtime", Assert.Single(w.Log.Entries).Text);
     }
 
+    [Fact]
+    public void The_achievements_screen_is_a_notice_counting_what_was_reached()
+    {
+        using var w = GameWorld.Create();
+        var games = new LocalGamesService();
+        GamePlatform.Games = games;
+        var platform = (RecordingPlatform)w.Runtime.Platform;
+        GamePlayService.ShowAchievementsUI();
+        ApplicationService.Instance.PlayGamesPlatformActivated = true;
+        GamePlayService.ReportProgress("a");
+        GamePlayService.ReportProgress("b");
+        GamePlayService.ShowAchievementsUI();
+        Assert.Equal(["Achievements: none unlocked yet", "Achievements: 2 unlocked"], platform.Notices);
+    }
+
+    [Theory]
+    [InlineData("gps.leaderboard_level_1_time")]
+    [InlineData("gps.achievement_ball_maker")]
+    [InlineData("gps.achievement_snowman_maker")]
+    [InlineData("gps.achievement_snowman_master")]
+    [InlineData("gps.achievement_great_defender")]
+    [InlineData("gps.achievement_bunny_hunter")]
+    public void The_games_service_identifiers_are_configured_for_the_build(string key)
+    {
+        var project = Boot.OpenContent(Boot.FindContentDirectory(null), new KelvaroModule()).Project;
+        Assert.Equal(18, project.ConfigValue(key, "").Length);
+        Assert.NotEqual("", project.ConfigValue("storeHost", ""));
+        Assert.NotEqual("", project.ConfigValue("packagePrefix", ""));
+    }
+
     private sealed class BrokenBridge : IAndroidBridge
     {
         public IntPtr FindClass(string className) => throw new InvalidOperationException("no runtime");
