@@ -201,11 +201,13 @@ public sealed class UiRenderer : IDisposable
         for (int i = shown.Count - 1; i >= 0; i--)
         {
             var (msg, alpha) = shown[i];
-            var box = NoticeLook.Box(text.Measure(msg, size), lineH, size, w, bottom);
+            // A notice wider than the window wraps; its box holds all its lines.
+            var lines = text.Wrap(msg, size, NoticeLook.MaxTextWidth(w, size));
+            float widest = 0;
+            foreach (string line in lines) widest = MathF.Max(widest, text.Measure(line, size).Width);
+            var box = NoticeLook.Box(new SizeF(widest, lines.Count * lineH), lineH, size, w, bottom);
             Fill(batch, box, NoticeLook.Background with { A = NoticeLook.Background.A * alpha });
-            oneLine[0] = msg;
-            text.DrawLines(batch, msg.Contains('\n', StringComparison.Ordinal) ? msg.Split('\n') : oneLine, box, size,
-                EngineColor.White with { A = alpha }, TextAlign.Center);
+            text.DrawLines(batch, lines, box, size, EngineColor.White with { A = alpha }, TextAlign.Center);
             bottom = box.Top - size * 0.4f;
         }
     }
@@ -267,6 +269,9 @@ public static class NoticeLook
     public static float FontPixels(int screenHeight) => MathF.Max(14f, MathF.Round(screenHeight / 36f));
 
     public static float Margin(int screenHeight) => MathF.Round(screenHeight * 0.08f);
+
+    /// <summary>The widest a notice's text may be before it wraps: the window less the box's padding and a margin.</summary>
+    public static float MaxTextWidth(int screenWidth, float size) => MathF.Max(size * 4f, screenWidth - 4f * size);
 
     /// <summary>The box of a notice whose text measures <paramref name="text"/>, centred, its bottom at <paramref name="bottom"/> (top-left based).</summary>
     public static RectangleF Box(SizeF text, float lineHeight, float size, int screenWidth, float bottom)
