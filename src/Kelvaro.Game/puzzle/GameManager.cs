@@ -72,7 +72,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     private bool clockStartPlayed;
 
-    private readonly TimeTracker trClock = new();
+    private TimeTracker trClock = null!;
 
     public static GameManager? Instance
     {
@@ -84,6 +84,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     protected override void Awake()
     {
+        trClock = new TimeTracker();
         Instance = this;
         Statistics = new Stats(LevelTimings.GetTime(GameSettings.Instance.difficultyLevel, SceneManager.ActiveSceneBuildIndex));
         cameraBorderLeft = SceneObject.Find("cameraBorderLeft");
