@@ -8,7 +8,12 @@ public sealed class KelvaroModule : IGameModule
 {
     public void RegisterComponents(ComponentRegistry registry) => GameComponents.Register(registry);
 
-    public void Attach(EngineRuntime runtime) => ArgumentNullException.ThrowIfNull(runtime);
+    public void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.GamePausedProbe = () => ApplicationService.Instance.GamePaused;
+        runtime.DumpContributors.Add(new LevelDump());
+    }
 
     public IEnumerable<string> CheckContent(ContentStore content)
     {
