@@ -41,7 +41,8 @@ public class Ball : Behaviour
 
     public event EventHandler<EventArgs<Mode>>? StateChanged;
 
-    private readonly TimeTracker trRollSound = new();
+    // made when the component is created in a running scene (Awake), not when content is merely loaded
+    private TimeTracker trRollSound = null!;
 
     /// <summary>Every write raises <see cref="StateChanged"/>, also when the mode does not change.</summary>
     public Mode CurrentMode
@@ -53,6 +54,8 @@ public class Ball : Behaviour
             StateChanged?.Invoke(this, new EventArgs<Mode>(value));
         }
     }
+
+    protected override void Awake() => trRollSound = new TimeTracker();
 
     protected override void OnEnable()
     {

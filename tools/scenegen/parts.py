@@ -1,0 +1,217 @@
+"""Templates of the snowman, its placeholders and its parts, and `snowman_kit` for level scenes.
+
+Geometry (world units): camera at (0, 0, -10) with orthographic size 5; the ground's top is at
+GROUND_TOP (its sprite centre 0.7 lower, layer "Ground"); parts and placeholders stand at z = -1 so
+that the point query prefers them to the ground. A snowman's root stands on the ground at its x.
+
+Rolling tuning lives here, in the balls' template fields: a swipe's push is a force of
+(swipe px / 10) x 25 for one 0.02 s physics step, the ball grows by speed / 500 per step while it rolls
+faster than 1 unit/s, so the growth is one tenth of the distance rolled fast. With the mass, drags and
+friction below a firm flick (300 to 500 px at the 1280-px reference width) rolls a ball about 2 to 3
+units, so a big ball (growth 0.66) is full after two to four such flicks, a medium one after two or
+three, and a small one (growth 0.12) after one.
+"""
+from sg import *
+
+GROUND_TOP = -3.6
+Z = -1
+
+# ball scale when full-size, starting scale (full x MaxScale: 0.7 for big and medium, 0.9 for small)
+BALLS = {
+    "ballBig": ("Big", 2.2, 1.54, "sprites/parts/ball_max_size_70.svg"),
+    "ballMedium": ("Medium", 1.65, 1.155, "sprites/parts/ball_max_size_70.svg"),
+    "ballSmall": ("Small", 1.21, 1.089, "sprites/parts/ball_max_size_90.svg"),
+}
+
+BALL_RADIUS = 0.44  # of the ball sprite's 1-unit canvas: its visible body without the outline
+BALL_BODY = dict(Mass=2.5, LinearDrag=1.3, AngularDrag=1.3)
+BALL_FRICTION = 1.0
+BALL_BOUNCINESS = 0.05
+
+# tags the level's DragDropManager needs in its objectsTags for a snowman's parts
+DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch"]
+
+# every part's sorting order on the "Parts" layer
+ORDER = {"branch": -2, "ball": 0, "coal": 5, "carrot": 6, "hat": 7, "eye": 8, "smile": 6, "lock": 12, "placeholder": 20}
+
+
+def _ball_stack():
+    """Centres of the three balls above the snowman's root, resting on each other by their colliders."""
+    rb, rm, rs = (BALL_RADIUS * BALLS[n][1] for n in ("ballBig", "ballMedium", "ballSmall"))
+    big = rb
+    medium = big + rb + rm - 0.06
+    small = medium + rm + rs - 0.06
+    return big, medium, small, rb, rm, rs
+
+
+BIG_Y, MEDIUM_Y, SMALL_Y, R_BIG, R_MEDIUM, R_SMALL = _ball_stack()
+
+# placeholder name -> (local x, local y, scale, art name, spins)
+PLACEHOLDERS = [
+    ("ballBigPh", 0, BIG_Y, BALLS["ballBig"][1], "ball", True),
+    ("ballMediumPh", 0, MEDIUM_Y, BALLS["ballMedium"][1], "ball", True),
+    ("ballSmallPh", 0, SMALL_Y, BALLS["ballSmall"][1], "ball", True),
+    ("coalBigBallLowerPh", 0, BIG_Y + 0.05, 1.1, "coal", False),
+    ("coalBigBallUpperPh", 0, BIG_Y + 0.55, 1.1, "coal", False),
+    ("coalBallMediumPh", 0, MEDIUM_Y + 0.05, 1.05, "coal", False),
+    ("coalEyeLeftPh", -0.19, SMALL_Y + 0.15, 0.85, "coal", False),
+    ("coalEyeRightPh", 0.19, SMALL_Y + 0.15, 0.85, "coal", False),
+    ("carrotPh", 0.42, SMALL_Y - 0.05, 1.0, "carrot", False),
+    ("hatPh", 0.04, SMALL_Y + R_SMALL - 0.14 + 0.29, 1.0, "hat", False),
+    # the arm's attaching end (+-0.58, +0.18 below its centre) at the medium ball's side
+    ("branchLeftPh", -(R_MEDIUM * 0.82 + 0.58), MEDIUM_Y + 0.3 + 0.18, 1.0, "branch_left", False),
+    ("branchRightPh", R_MEDIUM * 0.82 + 0.58, MEDIUM_Y + 0.3 + 0.18, 1.0, "branch_right", False),
+]
+
+
+def placeholder(name, x, y, scale, art, spins):
+    comps = [sprite(f"sprites/placeholders/ph_{art}.svg", "Parts", ORDER["placeholder"] + 1),
+             # fades the dashed outline away once the slot is filled (switched on by the highlight manager)
+             comp("AlphaChanger", Step=-0.04)]
+    if spins:
+        comps.append(comp("Rotator", rotStep=-0.5))
+    return obj(name, pos=(x, y, 0), scale=scale, tag="ball_place_holder" if spins else None, comps=comps, children=[
+        obj("fill", comps=[sprite(f"sprites/placeholders/fill_{art}.svg", "Parts", ORDER["placeholder"])]),
+        obj("glow", active=False, comps=[sprite(f"sprites/placeholders/glow_{art}.svg", "Parts", ORDER["placeholder"] + 2),
+                                         comp("Scaler", step=0.004, maxFlipFlopChange=0.1)]),
+    ])
+
+
+def snowman_prefab():
+    children = [placeholder(*p) for p in PLACEHOLDERS]
+    children.append(obj("smile", pos=(0.02, SMALL_Y - 0.27, Z), scale=0.8, active=False,
+                        comps=[sprite("sprites/snowman/smile.svg", "Parts", ORDER["smile"])]))
+    # the placeholders sit one unit in front of the root, like the parts that snap onto them
+    return obj("snowman", pos=(0, GROUND_TOP, 0), comps=[
+        comp("HighlightManager", highlightChild="glow", MinHighlightDistance=0.8),
+        comp("Snowman", coalEyeTemplate=prefab("snowmanEye")),
+    ], children=[obj("placeholders", pos=(0, 0, Z), children=children)])
+
+
+def eye_prefab():
+    return obj("snowmanEye", layer="Parts", comps=[
+        sprite("sprites/snowman/eye_0.svg", "Parts", ORDER["eye"]),
+        comp("Animator", Controller="animations/snowman_eye.json"),
+    ])
+
+
+def eye_controller():
+    frames = [f"sprites/snowman/eye_{i}.svg" for i in range(4)]
+    return {
+        "clips": {
+            "closed": {"frameRate": 1, "tracks": [{"frames": frames[:1]}]},
+            # opens, then holds the open eye
+            "opened": {"frameRate": 10, "tracks": [{"frames": frames}]},
+            # a blink every few seconds
+            "idle": {"frameRate": 12, "loop": True, "tracks": [{"sprites": [
+                {"time": 0, "sprite": frames[3]}, {"time": 3.2, "sprite": frames[2]},
+                {"time": 3.28, "sprite": frames[1]}, {"time": 3.36, "sprite": frames[2]},
+                {"time": 3.44, "sprite": frames[3]}]}], "length": 3.6},
+        },
+        "layers": [{
+            "name": "Base Layer",
+            "default": "closed",
+            "states": [{"name": "closed", "clip": "closed"}, {"name": "opened", "clip": "opened"},
+                       {"name": "idle", "clip": "idle"}],
+            "transitions": [{"from": "opened", "to": "idle", "exitTime": 1}],
+        }],
+    }
+
+
+def ball_prefab(name):
+    size, full, start, marker = BALLS[name]
+    return obj(name, tag="ball", layer="Parts", scale=start, comps=[
+        sprite("sprites/parts/ball.svg", "Parts", ORDER["ball"]),
+        comp("Rigidbody2D", **BALL_BODY),
+        comp("CircleCollider2D", Radius=BALL_RADIUS, Friction=BALL_FRICTION, Bounciness=BALL_BOUNCINESS),
+        comp("Ball", size=size),
+    ], children=[
+        # the full-size ring; it fades in (switched on by the ball) once the ball is full-grown
+        obj("ballMaxSize", comps=[sprite(marker, "Parts", ORDER["ball"] + 1, color="#ffffff80"),
+                                  comp("AlphaChanger", Step=0.02)]),
+    ])
+
+
+def locks(width, height):
+    """The lock badge and the ice that blocks dragging, on carrots and branches until the level unlocks them."""
+    return [
+        obj("drag_blocker", pos=(0, 0, 0), scale=max(width, height) / 0.6 * 0.9,
+            comps=[sprite("sprites/parts/drag_blocker.svg", "Parts", ORDER["lock"])]),
+        obj("lock", pos=(width / 2 - 0.05, height / 2 + 0.05, 0), scale=0.8,
+            comps=[sprite("sprites/parts/lock.svg", "Parts", ORDER["lock"] + 1)]),
+    ]
+
+
+def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
+    children = locks(*collider["Size"]) if locked and "Size" in collider else None
+    kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
+    # no rigid body: a part stays where the finger leaves it; the trigger lets the point query find it
+    return obj(name, tag=tag, layer="Parts", scale=scale, comps=[
+        sprite(f"sprites/parts/{art}.svg", "Parts", order),
+        comp(kind, IsTrigger=True, **collider),
+    ], children=children)
+
+
+def prefabs():
+    out = {
+        "snowman": snowman_prefab(),
+        "snowmanEye": eye_prefab(),
+        "coal": part_prefab("coal", "coal", "coal", {"Radius": 0.2}, ORDER["coal"]),
+        "carrot": part_prefab("carrot", "carrot", "carrot", {"Size": [0.72, 0.34]}, ORDER["carrot"], locked=True),
+        "hat": part_prefab("hat", "hat", "hat", {"Size": [0.9, 0.84]}, ORDER["hat"]),
+        "branchLeft": part_prefab("branchLeft", "branch", "branch_left", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True),
+        "branchRight": part_prefab("branchRight", "branch", "branch_right", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True),
+    }
+    for name in BALLS:
+        out[name] = ball_prefab(name)
+    return out
+
+
+# where a kit's parts lie, relative to the snowman's x: name -> (dx, height of the centre above the ground)
+KIT_LAYOUT = {
+    "ballBig": (-5.5, BALL_RADIUS * BALLS["ballBig"][2]),
+    "ballMedium": (4.0, BALL_RADIUS * BALLS["ballMedium"][2]),
+    "ballSmall": (6.2, BALL_RADIUS * BALLS["ballSmall"][2]),
+    "coal1": (-2.2, 0.13),
+    "coal2": (-2.55, 0.13),
+    "coal3": (-2.9, 0.13),
+    "coal4": (2.2, 0.13),
+    "coal5": (2.55, 0.13),
+    "carrot": (-3.8, 0.14),
+    "hat": (2.1, 0.38),
+    "branchLeft": (-7.2, 0.33),
+    "branchRight": (7.8, 0.33),
+}
+
+KIT_TEMPLATE = {"ballBig": "ballBig", "ballMedium": "ballMedium", "ballSmall": "ballSmall", "carrot": "carrot",
+                "hat": "hat", "branchLeft": "branchLeft", "branchRight": "branchRight"}
+
+
+def snowman_kit(n, x, parts=None):
+    """A snowman named "snowman<n>" standing at world x, and "snowman<n>Parts" with its twelve parts on the ground.
+
+    parts: optional {part name: (world x, world y) or None} to move parts (None leaves a part out);
+    part names are those of KIT_LAYOUT ("ballBig", "coal1".."coal5", "carrot", "hat", "branchLeft", ...).
+    The level also needs "4 - Infrastructure" with a DragDropManager whose objectsTags include DRAG_TAGS.
+    """
+    parts = parts or {}
+    unknown = set(parts) - set(KIT_LAYOUT)
+    if unknown:
+        raise ValueError(f"snowman_kit: unknown parts {sorted(unknown)} (known: {sorted(KIT_LAYOUT)})")
+    group = f"snowman{n}Parts"
+    objects = []
+    for name, (dx, h) in KIT_LAYOUT.items():
+        where = parts.get(name, (x + dx, GROUND_TOP + h))
+        if where is None:
+            continue
+        template = KIT_TEMPLATE.get(name, "coal")
+        objects.append(inst(template, name=name, pos=(where[0], where[1], Z)))
+    snowman = inst("snowman", name=f"snowman{n}", pos=(x, GROUND_TOP, 0),
+                   overrides={"": {"HighlightManager": {"puzzleParentTransformName": group}}})
+    return [snowman, obj(group, children=objects)]
+
+
+def build():
+    for name, root in prefabs().items():
+        write_prefab(name, root)
+    write("animations/snowman_eye.json", eye_controller())
