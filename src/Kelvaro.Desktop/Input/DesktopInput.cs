@@ -19,8 +19,8 @@ public sealed class DesktopInput : IInputSource, IDisposable
     private readonly HashSet<Keys> swallowed = new();
     private readonly TouchIdMap touchIds = new();
     private readonly List<SdlTouch.Finger> fingers = new();
+    private readonly MouseFinger mouse = new();
     private bool touchWorks;
-    private bool mouseDown;
 
     public DesktopInput(Game game, Action<string>? warn = null)
     {
@@ -50,7 +50,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
         ArgumentNullException.ThrowIfNull(into);
         if (!game.IsActive)
         {
-            Forget();
+            Release();
             return;
         }
         var pp = game.GraphicsDevice.PresentationParameters;
@@ -76,19 +76,11 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
     private void PollMouse(RawInput into, Rectangle client, int bw, int bh)
     {
-        var mouse = Mouse.GetState();
-        float sx = client.Width > 0 ? (float)bw / client.Width : 1f;
-        float sy = client.Height > 0 ? (float)bh / client.Height : 1f;
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.Width && mouse.Y < client.Height;
-        bool pressed = mouse.LeftButton == ButtonState.Pressed;
-        // A press starts only inside the window; a drag that leaves it goes on at the edge until the button is let go.
-        mouseDown = pressed && (mouseDown || inside);
-        if (!inside && !mouseDown) return;
-        float x = Math.Clamp(mouse.X, 0, Math.Max(0, client.Width - 1)) * sx;
-        float y = bh - Math.Clamp(mouse.Y, 0, Math.Max(0, client.Height - 1)) * sy;
-        var at = new NVector2(x, y);
-        into.MousePosition = at;
-        if (mouseDown) into.Pointers.Add(new RawPointer(0, at, true));
+        var m = Mouse.GetState();
+        var (at, down) = mouse.Poll(m.X, m.Y, m.LeftButton == ButtonState.Pressed, client.Width, client.Height, bw, bh);
+        if (at is not { } p) return;
+        into.MousePosition = p;
+        if (down) into.Pointers.Add(new RawPointer(0, p, true));
     }
 
     private void PollTouch(RawInput into, int bw, int bh)
@@ -121,11 +113,15 @@ public sealed class DesktopInput : IInputSource, IDisposable
         tapped.Add(key);
     }
 
-    private void Forget()
+    /// <summary>
+    /// Lets go of everything held: keys tapped but not yet delivered, the mouse button, the touch fingers. Called when the
+    /// window loses focus, so nothing pressed before is still down when it comes back.
+    /// </summary>
+    public void Release()
     {
         tapped.Clear();
         held.Clear();
-        mouseDown = false;
+        mouse.Release();
         touchIds.Clear();
     }
 

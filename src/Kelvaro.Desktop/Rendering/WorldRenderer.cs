@@ -8,9 +8,10 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Kelvaro.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's world: clears with the main camera's background, then every sprite the camera sees in the
-/// engine's order, as textured quads through the camera's orthographic view. Textures are premultiplied, so the
-/// tint is premultiplied too and blending is <see cref="BlendState.AlphaBlend"/>.
+/// Draws the engine's world: clears with the main camera's background, then every sprite and particle system the camera
+/// sees, interleaved by sorting layer and order (see <see cref="DrawOrder"/>), as textured quads through the camera's
+/// orthographic view. Textures are premultiplied, so the tint is premultiplied too and blending is
+/// <see cref="BlendState.AlphaBlend"/>. The lists are reused from frame to frame, so a steady frame allocates nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -24,6 +25,11 @@ public sealed class WorldRenderer : IDisposable
     private Texture2D? batchTexture;
     private bool batchRepeats;
     private int quads;
+    private readonly List<SpriteDrawItem> sprites = new();
+    private readonly List<ParticleDrawItem> systems = new();
+    private readonly List<DrawOrder.Entry> order = new();
+    private SortKey[] spriteKeys = new SortKey[256];
+    private SortKey[] systemKeys = new SortKey[32];
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private double now;
 
@@ -32,6 +38,7 @@ public sealed class WorldRenderer : IDisposable
         this.device = device ?? throw new ArgumentNullException(nameof(device));
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log);
+        SoftDot = Upload(SoftDotPixels(SoftDotSize), SoftDotSize, SoftDotSize);
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -44,8 +51,22 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    public const int SoftDotSize = 64;
+
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; private set; }
+
+    /// <summary>World particles drawn in the last frame.</summary>
+    public int ParticlesDrawn { get; private set; }
+
+    /// <summary>The sprite textures, shared with the canvases' images.</summary>
+    internal SpriteTextureCache<Texture2D> Textures => textures;
+
+    /// <summary>What a particle system without a sprite draws: a white dot with a soft edge.</summary>
+    internal Texture2D SoftDot { get; }
+
+    /// <summary>The clock the texture cache's eviction runs on, in seconds.</summary>
+    internal double Now => now;
 
     public int TextureCount => textures.Count;
 
@@ -59,6 +80,7 @@ public sealed class WorldRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         now = clock.Elapsed.TotalSeconds;
         SpritesDrawn = 0;
+        ParticlesDrawn = 0;
         device.Viewport = new Viewport(0, 0, w, h);
         var camera = runtime.Cameras.Main;
         device.Clear(camera is null ? XColor.Black : Opaque(camera.BackgroundColor));
@@ -71,8 +93,25 @@ public sealed class WorldRenderer : IDisposable
             device.BlendState = BlendState.AlphaBlend;
             device.DepthStencilState = DepthStencilState.None;
             device.RasterizerState = rasterizer;
-            foreach (var item in runtime.Renderers.Collect(camera)) DrawSprite(item, view);
+            runtime.Renderers.Collect(camera, sprites);
+            runtime.Particles.Collect(camera, systems);
+            if (spriteKeys.Length < sprites.Count) spriteKeys = new SortKey[sprites.Count * 2];
+            if (systemKeys.Length < systems.Count) systemKeys = new SortKey[systems.Count * 2];
+            for (int i = 0; i < sprites.Count; i++)
+            {
+                var r = sprites[i].Renderer;
+                spriteKeys[i] = new SortKey(r.ResolveSortingLayer(), r.SortingOrder, sprites[i].LocalToWorld.Translation.Z);
+            }
+            for (int i = 0; i < systems.Count; i++) systemKeys[i] = new SortKey(systems[i].SortingLayer, systems[i].SortingOrder, systems[i].Z);
+            DrawOrder.Merge(spriteKeys.AsSpan(0, sprites.Count), systemKeys.AsSpan(0, systems.Count), order);
+            foreach (var e in order)
+            {
+                if (e.IsParticles) DrawParticles(systems[e.Index], view);
+                else DrawSprite(sprites[e.Index], view);
+            }
             Flush();
+            sprites.Clear(); // no references to destroyed objects held until the next frame
+            systems.Clear();
         }
         textures.Evict(now);
     }
@@ -87,24 +126,106 @@ public sealed class WorldRenderer : IDisposable
         var tex = textures.Get(item.Sprite.FullPath, tw, th, now, pad);
         if (tex is null) return;
         if (pad > 0) q = q.Grown((float)pad / tw, (float)pad / th);
-        if (!ReferenceEquals(tex, batchTexture) || q.Repeats != batchRepeats || quads == MaxQuads)
+        var tint = Text.TextRenderer.Premultiply(item.Color);
+        AddQuad(tex, q.Repeats, new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight), q.UvTopLeft, q.UvBottomRight, tint);
+        SpritesDrawn++;
+    }
+
+    /// <summary>
+    /// Every live particle of one system as a quad of its size and colour, turned by its rotation. The system's sprite is
+    /// rasterised once for the frame, at the size of its largest particle, so the whole system is one batch.
+    /// </summary>
+    private void DrawParticles(in ParticleDrawItem item, in CameraView view)
+    {
+        var ps = item.System;
+        var parts = ps.Particles;
+        if (parts.Count == 0) return;
+        float scale = ParticleScale(ps);
+        float ppu = view.PixelsPerUnit * scale;
+        float largest = 0;
+        for (int i = 0; i < parts.Count; i++) largest = MathF.Max(largest, parts[i].Size * ppu);
+        if (!(largest >= 0.25f)) return;
+        var (fw, fh) = Aspect(ps.Sprite);
+        Texture2D? tex;
+        int pad = 0;
+        int tw = 1, th = 1;
+        if (ps.Sprite is { } sprite)
+        {
+            tw = RasterSize.Bucket(largest * fw);
+            th = RasterSize.Bucket(largest * fh);
+            pad = 1;
+            tex = textures.Get(sprite.FullPath, tw, th, now, pad);
+            if (tex is null) return;
+        }
+        else
+        {
+            tex = SoftDot;
+        }
+        var m = item.WorldMatrix;
+        var uv1 = new System.Numerics.Vector2(1, 1);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.Color.A <= 0f) continue;
+            var w = System.Numerics.Vector3.Transform(p.Position, m);
+            float px = p.Size * ppu;
+            var quad = ScreenQuad.Centred(view.ToPixels(w.X, w.Y), px * fw, px * fh, p.Rotation * MathF.PI / 180f);
+            if (pad > 0) quad = quad.Grown((float)pad / tw, (float)pad / th);
+            AddQuad(tex, false, quad, System.Numerics.Vector2.Zero, uv1, Text.TextRenderer.Premultiply(p.Color));
+            ParticlesDrawn++;
+        }
+    }
+
+    /// <summary>How much a system's particle sizes grow with its object: its scale in local space, none in world space.</summary>
+    internal static float ParticleScale(ParticleSystem ps)
+    {
+        if (ps.SimulationSpace != ParticleSimulationSpace.Local) return 1f;
+        var s = ps.Transform.LossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    /// <summary>A particle's width and height as fractions of its size: the sprite's longer side is the size.</summary>
+    internal static (float W, float H) Aspect(Sprite? sprite)
+    {
+        if (sprite is not { PixelWidth: > 0, PixelHeight: > 0 }) return (1f, 1f);
+        float w = sprite.PixelWidth, h = sprite.PixelHeight;
+        return w >= h ? (1f, h / w) : (w / h, 1f);
+    }
+
+    private void AddQuad(Texture2D tex, bool repeats, in ScreenQuad q, System.Numerics.Vector2 uv0, System.Numerics.Vector2 uv1, XColor tint)
+    {
+        if (!ReferenceEquals(tex, batchTexture) || repeats != batchRepeats || quads == MaxQuads)
         {
             Flush();
             batchTexture = tex;
-            batchRepeats = q.Repeats;
+            batchRepeats = repeats;
         }
-        var c = item.Color;
-        float a = Math.Clamp(c.A, 0f, 1f);
-        var tint = new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
-        var uv0 = q.UvTopLeft;
-        var uv1 = q.UvBottomRight;
         int v = quads * 4;
         vertices[v] = new VertexPositionColorTexture(new Vector3(q.TopLeft.X, q.TopLeft.Y, 0), tint, new Vector2(uv0.X, uv0.Y));
         vertices[v + 1] = new VertexPositionColorTexture(new Vector3(q.TopRight.X, q.TopRight.Y, 0), tint, new Vector2(uv1.X, uv0.Y));
         vertices[v + 2] = new VertexPositionColorTexture(new Vector3(q.BottomLeft.X, q.BottomLeft.Y, 0), tint, new Vector2(uv0.X, uv1.Y));
         vertices[v + 3] = new VertexPositionColorTexture(new Vector3(q.BottomRight.X, q.BottomRight.Y, 0), tint, new Vector2(uv1.X, uv1.Y));
         quads++;
-        SpritesDrawn++;
+    }
+
+    /// <summary>Premultiplied white with an alpha that stays full to half the radius and falls off smoothly to the edge.</summary>
+    internal static byte[] SoftDotPixels(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size / 2f);
+                float t = Math.Clamp((r - 0.5f) / 0.5f, 0f, 1f);
+                float a = 1f - t * t * (3f - 2f * t);
+                byte b = (byte)MathF.Round(a * 255f);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = b;
+            }
+        }
+        return px;
     }
 
     private void Flush()
@@ -133,6 +254,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        SoftDot.Dispose();
         effect.Dispose();
         rasterizer.Dispose();
     }

@@ -120,40 +120,69 @@ public sealed class TextRenderer : IDisposable
     public void Draw(SpriteBatch batch, string text, RectangleF rect, float size, EngineColor color, TextAlign align = TextAlign.TopLeft,
         bool isBold = false, EngineColor? outline = null, float outlineWidth = 1f, bool wrap = false)
     {
-        ArgumentNullException.ThrowIfNull(batch);
         ArgumentNullException.ThrowIfNull(text);
-        var font = FontOf(size, isBold);
-        if (font is null || text.Length == 0 || color.A <= 0) return;
+        if (FontOf(size, isBold) is null || text.Length == 0 || color.A <= 0) return;
         List<string> lines = wrap ? Wrap(text, size, rect.Width, isBold) : [.. text.Split('\n')];
-        float lh = font.LineHeight;
-        float block = lines.Count * lh;
-        float y = align switch
+        DrawLines(batch, lines, rect, size, color, align, isBold, outline, outlineWidth);
+    }
+
+    /// <summary>
+    /// Draws lines already split (see <see cref="Wrap"/>) aligned inside <paramref name="rect"/>, each spaced
+    /// <paramref name="lineSpacing"/> times the font's line height, turned by <paramref name="rotation"/> radians
+    /// (clockwise, y down) about <paramref name="pivot"/>. Unturned text sits on whole pixels, which keeps the glyphs sharp.
+    /// </summary>
+    public void DrawLines(SpriteBatch batch, IReadOnlyList<string> lines, RectangleF rect, float size, EngineColor color,
+        TextAlign align = TextAlign.TopLeft, bool isBold = false, EngineColor? outline = null, float outlineWidth = 1f,
+        float lineSpacing = 1f, float rotation = 0f, XVector2 pivot = default)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        ArgumentNullException.ThrowIfNull(lines);
+        var font = FontOf(size, isBold);
+        if (font is null || lines.Count == 0 || color.A <= 0) return;
+        float lh = font.LineHeight * (lineSpacing > 0 && float.IsFinite(lineSpacing) ? lineSpacing : 1f);
+        var fill = Premultiply(color);
+        XColor? edge = outline is { } o && o.A > 0 ? Premultiply(o with { A = o.A * Math.Clamp(color.A, 0f, 1f) }) : null;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            string line = lines[li];
+            if (line.Length == 0) continue;
+            var corner = LineCorner(align, rect, font.MeasureString(line).X, lh, li, lines.Count);
+            var at = rotation == 0f ? new XVector2(MathF.Round(corner.X), MathF.Round(corner.Y)) : new XVector2(corner.X, corner.Y);
+            // Turned text is drawn about the pivot: the position is where the origin (the pivot, in the line's own space) lands.
+            var origin = rotation == 0f ? XVector2.Zero : pivot - at;
+            var pos = rotation == 0f ? at : pivot;
+            if (edge is { } e && outlineWidth > 0)
+            {
+                foreach (var (dx, dy) in Around)
+                {
+                    var d = new XVector2(dx * outlineWidth, dy * outlineWidth);
+                    batch.DrawString(font, line, pos + d, e, rotation, origin);
+                }
+            }
+            batch.DrawString(font, line, pos, fill, rotation, origin);
+        }
+    }
+
+    /// <summary>
+    /// The top-left corner of line <paramref name="index"/> of <paramref name="count"/>, <paramref name="width"/> pixels wide,
+    /// in a block of lines <paramref name="lineHeight"/> apart aligned inside <paramref name="rect"/> (y down).
+    /// </summary>
+    public static PointF LineCorner(TextAlign align, RectangleF rect, float width, float lineHeight, int index, int count)
+    {
+        float block = count * lineHeight;
+        float top = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Top,
             TextAlign.Left or TextAlign.Center or TextAlign.Right => rect.Top + (rect.Height - block) / 2f,
             _ => rect.Bottom - block,
         };
-        var fill = Premultiply(color);
-        XColor? edge = outline is { } o ? Premultiply(o with { A = o.A * Math.Clamp(color.A, 0f, 1f) }) : null;
-        foreach (string line in lines)
+        float x = align switch
         {
-            float w = font.MeasureString(line).X;
-            float x = align switch
-            {
-                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.Left,
-                TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.Left + (rect.Width - w) / 2f,
-                _ => rect.Right - w,
-            };
-            // Whole pixels keep the glyphs sharp.
-            var at = new XVector2(MathF.Round(x), MathF.Round(y));
-            if (edge is { } e && outlineWidth > 0)
-            {
-                foreach (var (dx, dy) in Around)
-                    batch.DrawString(font, line, at + new XVector2(dx * outlineWidth, dy * outlineWidth), e);
-            }
-            batch.DrawString(font, line, at, fill);
-            y += lh;
-        }
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.Left,
+            TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.Left + (rect.Width - width) / 2f,
+            _ => rect.Right - width,
+        };
+        return new PointF(x, top + index * lineHeight);
     }
 
     private static readonly (float, float)[] Around =

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
 using Kelvaro.Desktop.Input;
+using Kelvaro.Desktop.Platform;
 using Kelvaro.Desktop.Rendering;
 using Kelvaro.Desktop.Text;
 using Kelvaro.Engine.Audio;
@@ -42,6 +43,8 @@ public sealed class KelvaroWindow : Game
     private IEnumerator<int>? shotFrames;
     private bool shotDone;
     private WorldRenderer? world;
+    private UiRenderer? ui;
+    private DesktopPlatform? platform;
     private SpriteBatch? batch;
     private TextRenderer? text;
     private RenderTarget2D? shotTarget;
@@ -131,8 +134,9 @@ public sealed class KelvaroWindow : Game
             input = deviceInput;
         }
         IClock clock = shot ? new VirtualClock() : new SystemClock();
+        platform = new DesktopPlatform(setup.Log, () => rt?.Time.UnscaledTime ?? 0, openForReal: !shot);
         rt = Boot.CreateRuntime(setup.Options, setup.Content, setup.Log, setup.Prefs, setup.Game,
-            new Boot.Services(clock, input, Audio: setup.Audio, Headless: false, StopOnError: shot));
+            new Boot.Services(clock, input, Platform: platform, Audio: setup.Audio, Headless: false, StopOnError: shot));
         ResizeScreen();
         focused = shot || IsActive;
         rt.HasFocus = focused;
@@ -155,6 +159,7 @@ public sealed class KelvaroWindow : Game
     protected override void LoadContent()
     {
         world = new WorldRenderer(GraphicsDevice, setup.Log);
+        ui = new UiRenderer(GraphicsDevice, world);
         batch = new SpriteBatch(GraphicsDevice);
         var fonts = new FontLocator().Find(setup.Options.FontFile, setup.Log.Warning);
         text = TextRenderer.Create(fonts, setup.Log);
@@ -230,10 +235,17 @@ public sealed class KelvaroWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (rt is null || world is null || batch is null || text is null || finished) return;
+        if (rt is null || world is null || ui is null || batch is null || text is null || finished) return;
         var (w, h) = SurfaceSize();
         if (shotTarget is not null) GraphicsDevice.SetRenderTarget(shotTarget);
+        if (rt.Screen.Width != w || rt.Screen.Height != h)
+        {
+            // Resized while the engine is not stepping (no focus): the canvases still follow the window.
+            rt.Screen.Resize(w, h);
+            rt.UI.Layout();
+        }
         world.Draw(rt, w, h);
+        ui.Draw(rt, batch, text, platform?.Notices, w, h);
         DrawScreenSpace(w, h);
         if (devShotPending)
         {
@@ -249,7 +261,7 @@ public sealed class KelvaroWindow : Game
         base.Draw(gameTime);
     }
 
-    /// <summary>What is drawn over the world, in pixels with the origin at the top-left.</summary>
+    /// <summary>The developer's status line (with --dev) over everything, in pixels with the origin at the top-left.</summary>
     private void DrawScreenSpace(int w, int h)
     {
         CountFps();
@@ -258,7 +270,7 @@ public sealed class KelvaroWindow : Game
         var mouse = rt!.Input.MousePosition;
         var fingers = string.Join(" ", rt.Input.Pointers.Select(p => string.Create(CultureInfo.InvariantCulture, $"#{p.Id}@{p.Position.X:0},{p.Position.Y:0}")));
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{(focused ? "" : "paused (no focus)  ")}{fps:0} fps  {w}x{h}  {rt.Scenes.ActiveScene?.Name ?? "no scene"}  frame {rt.Time.FrameCount}  sprites {world!.SpritesDrawn}  textures {world.TextureCount} ({world.TextureBytes / 1048576.0:0.0} MB)  mouse {mouse.X:0},{mouse.Y:0} {fingers}");
+            $"{(focused ? "" : "paused (no focus)  ")}{fps:0} fps  {w}x{h}  {rt.Scenes.ActiveScene?.Name ?? "no scene"}  frame {rt.Time.FrameCount}  sprites {world!.SpritesDrawn}  particles {world.ParticlesDrawn}  ui {ui!.ItemsDrawn}  textures {world.TextureCount} ({world.TextureBytes / 1048576.0:0.0} MB)  mouse {mouse.X:0},{mouse.Y:0} {fingers}");
         text!.Draw(batch, line, new RectangleF(8, 6, w - 16, 40), 18, EngineColor.White, TextAlign.TopLeft,
             outline: new EngineColor(0.1f, 0.14f, 0.25f, 0.85f), outlineWidth: 1.5f);
         batch.End();
@@ -421,6 +433,7 @@ public sealed class KelvaroWindow : Game
     {
         if (shot || focused == value) return;
         focused = value;
+        if (!value) deviceInput?.Release();
         if (rt is null) return;
         rt.HasFocus = value;
         rt.Audio.SetSuspended(!value);
@@ -447,6 +460,7 @@ public sealed class KelvaroWindow : Game
         if (disposing)
         {
             deviceInput?.Dispose();
+            ui?.Dispose();
             world?.Dispose();
             batch?.Dispose();
             text?.Dispose();

@@ -25,7 +25,17 @@ public sealed class ParticleRegistry
     /// <summary>The world-space systems with live particles the camera sees, in drawing order (back to front).</summary>
     public List<ParticleDrawItem> Collect(Camera camera)
     {
+        var result = new List<ParticleDrawItem>();
+        Collect(camera, result);
+        return result;
+    }
+
+    /// <summary>The same list, written into <paramref name="into"/> (cleared first), so a host can reuse one list every frame.</summary>
+    public void Collect(Camera camera, List<ParticleDrawItem> into)
+    {
         ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         var planes = camera.FrustumPlanes();
         scratch.Clear();
         for (int i = 0; i < systems.Count; i++)
@@ -44,7 +54,7 @@ public sealed class ParticleRegistry
             c = b.Item.Z.CompareTo(a.Item.Z);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        return scratch.Select(s => s.Item).ToList();
+        foreach (var s in scratch) into.Add(s.Item);
     }
 
     internal void Add(ParticleSystem s)

@@ -23,6 +23,17 @@ public sealed class RenderRegistry
     /// <summary>The sprites the camera sees, in drawing order (back to front).</summary>
     public List<SpriteDrawItem> Collect(Camera camera)
     {
+        var result = new List<SpriteDrawItem>(renderers.Count);
+        Collect(camera, result);
+        return result;
+    }
+
+    /// <summary>The same list, written into <paramref name="into"/> (cleared first), so a host can reuse one list every frame.</summary>
+    public void Collect(Camera camera, List<SpriteDrawItem> into)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         var planes = camera.FrustumPlanes();
         scratch.Clear();
         foreach (var (r, seq) in renderers)
@@ -44,8 +55,6 @@ public sealed class RenderRegistry
             c = b.Z.CompareTo(a.Z); // larger z is farther from the camera: drawn first
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
         });
-        var result = new List<SpriteDrawItem>(scratch.Count);
-        foreach (var s in scratch) result.Add(s.Item);
-        return result;
+        foreach (var s in scratch) into.Add(s.Item);
     }
 }

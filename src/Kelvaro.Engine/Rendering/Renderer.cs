@@ -31,7 +31,8 @@ public abstract class Renderer : Behaviour
     /// <summary>The world-space box the renderer covers.</summary>
     public abstract Bounds Bounds { get; }
 
-    internal int ResolveSortingLayer()
+    /// <summary>The position of the renderer's sorting layer in the project's list (an unknown name counts as the first).</summary>
+    public int ResolveSortingLayer()
     {
         if (SortingLayerIndex == -2)
         {

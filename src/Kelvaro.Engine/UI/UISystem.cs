@@ -223,13 +223,21 @@ public sealed class UISystem
     public List<UiDrawItem> CollectDrawList()
     {
         var list = new List<UiDrawItem>();
+        CollectDrawList(list);
+        return list;
+    }
+
+    /// <summary>The same list, written into <paramref name="list"/> (cleared first), so a host can reuse one list every frame.</summary>
+    public void CollectDrawList(List<UiDrawItem> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
         SortCanvases();
         foreach (var c in sorted)
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             Collect(c.SceneObject, 1f, true, list);
         }
-        return list;
     }
 
     private static void Collect(SceneObject obj, float alpha, bool interactable, List<UiDrawItem> list)

@@ -29,6 +29,48 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         }
         """;
 
+    /// <summary>
+    /// The world with a particle system between two sprites, a canvas scaled with the screen width (images, a group at
+    /// half alpha, a text, a particle system of its own, a share button), and the overlay's frame-time label.
+    /// </summary>
+    private const string UiScene = """
+        {
+          "objects": [
+            { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
+              "components": [ { "type": "Camera", "OrthographicSize": 5, "BackgroundColor": "#204060" }, { "type": "FPSDisplay" } ] },
+            { "name": "plate", "scale": [3, 3, 1],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/blue.svg" } ] },
+            { "name": "dot",
+              "components": [ { "type": "ParticleSystem", "SortingOrder": 1, "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 1 } ],
+                "StartLifetime": 100, "StartSpeed": 0, "StartSize": 1, "StartColor": "#ff0000", "MaxParticles": 1 } ] },
+            { "name": "cover", "position": [0.8, 0, 0],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/yellow.svg", "SortingOrder": 2 } ] },
+            { "name": "Canvas", "layer": "UI",
+              "components": [
+                { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
+                { "type": "Canvas" }, { "type": "CanvasScaler", "ScaleMode": "ScaleWithScreenWidth", "ReferenceWidth": 1280 } ],
+              "children": [
+                { "name": "panel", "layer": "UI", "components": [
+                  { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "AnchoredPosition": [20, 20], "SizeDelta": [100, 60] },
+                  { "type": "Image", "Color": "#00ff00" } ] },
+                { "name": "ghost", "layer": "UI", "components": [
+                  { "type": "RectTransform", "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "AnchoredPosition": [-20, -20], "SizeDelta": [100, 100] },
+                  { "type": "CanvasGroup", "Alpha": 0.5 }, { "type": "Image", "Sprite": "sprites/red.svg" } ] },
+                { "name": "label", "layer": "UI", "components": [
+                  { "type": "RectTransform", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "AnchoredPosition": [0, -200], "SizeDelta": [400, 100] },
+                  { "type": "Text", "Content": "HHHH", "FontSize": 60, "Color": "#ffffff", "Alignment": "MiddleCenter" } ] },
+                { "name": "spark", "layer": "UI", "position": [-400, 150, 0], "components": [
+                  { "type": "ParticleSystem", "SimulationSpace": "Local", "RateOverTime": 0, "Bursts": [ { "Time": 0, "Count": 1 } ],
+                    "StartLifetime": 100, "StartSpeed": 0, "StartSize": 40, "StartColor": "#ff00ff", "MaxParticles": 1 } ] },
+                { "name": "shareButton", "layer": "UI", "components": [
+                  { "type": "RectTransform", "AnchorMin": [0, 0.5], "AnchorMax": [0, 0.5], "AnchoredPosition": [100, 0], "SizeDelta": [120, 50] },
+                  { "type": "Image", "Color": "#808080" }, { "type": "Share" },
+                  { "type": "Button", "OnClick": [ { "Target": { "ref": "Canvas/shareButton" }, "Method": "DoShare" } ] } ] }
+              ] }
+          ]
+        }
+        """;
+
     private readonly WindowEnvironment display;
     private readonly TestContent content;
 
@@ -38,6 +80,8 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         content = new TestContent(new Dictionary<string, string>
         {
             ["scenes/Probe.json"] = ProbeScene,
+            ["scenes/Ui.json"] = UiScene,
+            ["scripts/share.json"] = """{ "actions": [ { "click": "shareButton" }, { "wait": 0.5 } ] }""",
             ["scenes/Broken.json"] = """{ "objects": [ { "name": "x", "components": [ { "type": "NoSuchComponent" } ] } ] }""",
             ["sprites/red.svg"] = TestContent.Square("#ff0000"),
             ["sprites/blue.svg"] = TestContent.Square("#0000ff"),
@@ -67,6 +111,54 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         var img = PngPixels.Read(png);
         Assert.Equal((w, h), (img.Width, img.Height));
         CheckProbe(img);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Shot_draws_particles_between_sprites_then_the_canvas_the_overlay_and_a_notice_on_top(int w, int h)
+    {
+        display.RequireDisplay();
+        string png = content.PathOf($"out/ui-{w}.png");
+
+        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Ui", "--script", content.PathOf("scripts/share.json"),
+            "--size", $"{w}x{h}", "--out", png], display.Env());
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Notice: Copied to the clipboard:", r.StdErr, StringComparison.Ordinal);
+        var img = PngPixels.Read(png);
+        float ppu = h / 10f, s = w / 1280f;
+        void World(double x, double y, (int, int, int) colour, string what) =>
+            Expect(img, (int)Math.Round(w / 2.0 + x * ppu), (int)Math.Round(h / 2.0 - y * ppu), colour, what);
+        void Canvas(double x, double y, (int, int, int) colour, string what, int tolerance = 6) => // canvas units from the bottom-left
+            Expect(img, (int)Math.Round(x * s), (int)Math.Round(h - y * s), colour, what, tolerance);
+
+        World(0, 0, Red, "the particle over the plate");
+        World(-1.2, 0, Blue, "the plate beside the particle");
+        World(0.55, 0, Yellow, "the sprite ordered over the particle");
+
+        Canvas(70, 50, (0, 255, 0), "the plain image at the bottom-left");
+        Canvas(22, 22, (0, 255, 0), "just inside the image's corner");
+        Canvas(17, 50, Background, "left of the image");
+        Canvas(1280 - 70, 720 - 70, (143, 32, 48), "the red image under a group at half alpha", tolerance: 8);
+        Canvas(640 - 400, 360 + 150, (255, 0, 255), "the canvas's own particle");
+        Assert.True(Any(img, (int)(440 * s), (int)(h - 210 * s), (int)(840 * s), (int)(h - 110 * s), p => p.R > 230 && p.G > 230 && p.B > 230),
+            "no white pixel of the canvas text");
+        Assert.True(Any(img, 0, 0, w / 4, h * 2 / 100 + 2, p => p.R < 24 && p.G < 48 && p.B > 96), "no dark blue pixel of the overlay label");
+        // The notice: a dark box near the bottom, centred; its lower padding is below the text.
+        float bottom = h - MathF.Round(h * 0.08f);
+        Expect(img, w / 2, (int)bottom - 3, (22, 32, 49), "the notice's box", 10);
+    }
+
+    private static void Expect(PngPixels img, int x, int y, (int, int, int) colour, string what, int tolerance = 6) =>
+        Assert.True(img.Near(x, y, colour, tolerance), $"{what}: expected {colour} at ({x}, {y}), got {img.Describe(x, y)}");
+
+    private static bool Any(PngPixels img, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+                if (test(img.At(x, y))) return true;
+        return false;
     }
 
     [Fact]

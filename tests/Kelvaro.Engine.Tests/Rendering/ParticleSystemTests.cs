@@ -226,6 +226,14 @@ public sealed class ParticleSystemTests
         Assert.Equal(["back", "front"], w.Runtime.Particles.Collect(camera).Select(i => i.System.Name));
         w.Runtime.Particles.DrawnByCanvas = s => s.Name == "back";
         Assert.Equal(["front"], w.Runtime.Particles.Collect(camera).Select(i => i.System.Name));
+
+        // The host reuses one list each frame: last frame's items must not stay in it.
+        var reused = new List<ParticleDrawItem>();
+        w.Runtime.Particles.DrawnByCanvas = null;
+        w.Runtime.Particles.Collect(camera, reused);
+        w.Runtime.Particles.DrawnByCanvas = s => s.Name == "back";
+        w.Runtime.Particles.Collect(camera, reused);
+        Assert.Equal(["front"], reused.Select(i => i.System.Name));
     }
 
     [Fact]

@@ -51,6 +51,10 @@ public sealed class DrawListTests
             UiScene.Widget("shown", UiScene.Box(0, 0, 10), UiScene.Image) + "," +
             UiScene.Widget("hidden", UiScene.Box(0, 0, 10), UiScene.Image + "," + Group(0), UiScene.Widget("child", UiScene.Box(0, 0, 10), UiScene.Image))));
         Assert.Equal(["shown"], w.Runtime.UI.CollectDrawList().Select(Name));
+
+        var reused = w.Runtime.UI.CollectDrawList(); // a host's list from last frame, filled again
+        w.Runtime.UI.CollectDrawList(reused);
+        Assert.Equal(["shown"], reused.Select(Name));
     }
 
     [Fact]
