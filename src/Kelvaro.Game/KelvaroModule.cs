@@ -13,6 +13,7 @@ public sealed class KelvaroModule : IGameModule
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.GamePausedProbe = () => ApplicationService.Instance.GamePaused;
         runtime.DumpContributors.Add(new LevelDump());
+        runtime.DumpContributors.Add(new PuzzleDump());
     }
 
     public IEnumerable<string> CheckContent(ContentStore content)

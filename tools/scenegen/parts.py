@@ -24,7 +24,7 @@ BALLS = {
 }
 
 BALL_RADIUS = 0.44  # of the ball sprite's 1-unit canvas: its visible body without the outline
-BALL_BODY = dict(Mass=2.5, LinearDrag=1.3, AngularDrag=1.3)
+BALL_BODY = dict(Mass=3.5, LinearDrag=1.3, AngularDrag=1.3)
 BALL_FRICTION = 1.0
 BALL_BOUNCINESS = 0.05
 
@@ -79,7 +79,7 @@ def placeholder(name, x, y, scale, art, spins):
 
 def snowman_prefab():
     children = [placeholder(*p) for p in PLACEHOLDERS]
-    children.append(obj("smile", pos=(0.02, SMALL_Y - 0.27, Z), scale=0.8, active=False,
+    children.append(obj("smile", pos=(0.02, SMALL_Y - 0.27, 0), scale=0.8, active=False,
                         comps=[sprite("sprites/snowman/smile.svg", "Parts", ORDER["smile"])]))
     # the placeholders sit one unit in front of the root, like the parts that snap onto them
     return obj("snowman", pos=(0, GROUND_TOP, 0), comps=[
@@ -169,17 +169,17 @@ def prefabs():
 
 # where a kit's parts lie, relative to the snowman's x: name -> (dx, height of the centre above the ground)
 KIT_LAYOUT = {
-    "ballBig": (-5.5, BALL_RADIUS * BALLS["ballBig"][2]),
-    "ballMedium": (4.0, BALL_RADIUS * BALLS["ballMedium"][2]),
-    "ballSmall": (6.2, BALL_RADIUS * BALLS["ballSmall"][2]),
+    "ballBig": (-4.5, BALL_RADIUS * BALLS["ballBig"][2]),
+    "ballMedium": (4.2, BALL_RADIUS * BALLS["ballMedium"][2]),
+    "ballSmall": (-7.6, BALL_RADIUS * BALLS["ballSmall"][2]),
     "coal1": (-2.2, 0.13),
     "coal2": (-2.55, 0.13),
     "coal3": (-2.9, 0.13),
-    "coal4": (2.2, 0.13),
-    "coal5": (2.55, 0.13),
+    "coal4": (1.6, 0.13),
+    "coal5": (1.95, 0.13),
     "carrot": (-3.8, 0.14),
-    "hat": (2.1, 0.38),
-    "branchLeft": (-7.2, 0.33),
+    "hat": (3.0, 0.38),
+    "branchLeft": (-6.1, 0.33),
     "branchRight": (7.8, 0.33),
 }
 
@@ -215,3 +215,29 @@ def build():
     for name, root in prefabs().items():
         write_prefab(name, root)
     write("animations/snowman_eye.json", eye_controller())
+    puzzle_test_scene()
+
+
+def puzzle_test_scene():
+    """dev/PuzzleTest: one snowman with its parts on one screen of ground, driven by the PuzzleTestBench."""
+    objects = [
+        obj("Main Camera", tag="MainCamera", pos=(0, 0, -10),
+            comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"), comp("CameraHelper")]),
+        obj("sky", pos=(0, 0.5, 10), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background")]),
+        obj("hillsFar", pos=(0, -1.6, 9), comps=[sprite("sprites/background/hills_far.svg", "Background", 1)]),
+        obj("hillsNear", pos=(0, -2.6, 8), comps=[sprite("sprites/background/hills_near.svg", "Background", 2)]),
+        obj("pine", pos=(-3.4, GROUND_TOP + 1.3, 5), comps=[sprite("sprites/background/pine.svg", "Far", 1)]),
+        obj("pineSmall", pos=(3.3, GROUND_TOP + 0.75, 5), comps=[sprite("sprites/background/pine_small.svg", "Far", 1)]),
+        obj("ground", tag="ground", pos=(0, GROUND_TOP - 0.7, 0), layer="Ground",
+            comps=[sprite("sprites/background/ground.svg", "Far", 2, tiled=(24, 2.2)), comp("BoxCollider2D", Size=[24, 1.4])]),
+        obj("wallL", tag="wall", layer="Wall", pos=(-9.4, 0, 0), comps=[comp("BoxCollider2D", Size=[1, 20])]),
+        obj("wallR", tag="wall", layer="Wall", pos=(9.4, 0, 0), comps=[comp("BoxCollider2D", Size=[1, 20])]),
+        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("PuzzleTestBench")]),
+        obj("audio", comps=[comp("AudioService")], children=[
+            obj("music", comps=[comp("AudioSource", PlayOnAwake=False, Loop=False)]),
+            obj("sound", comps=[comp("AudioSource", PlayOnAwake=False)]),
+        ]),
+        obj("ballRollAudioSource", comps=[comp("AudioSource", PlayOnAwake=False)]),
+    ]
+    objects += snowman_kit(1, 0)
+    write_scene("dev/PuzzleTest", objects)

@@ -26,6 +26,11 @@ public sealed class DragDropManager : Behaviour
 
     private Vector3 dragValue;
 
+    // A picked object with a rigid body floats with the finger: its gravity is off until the finger lifts,
+    // so it neither falls away from a finger held still nor drops with the speed gathered during the drag.
+    private Rigidbody2D? heldBody;
+    private float heldGravity;
+
     public event EventHandler<EventArgs<SceneObject>>? OnObjectDragged;
 
     public event EventHandler<EventArgs<SceneObject>>? OnObjectDraggEnded;
@@ -68,6 +73,7 @@ public sealed class DragDropManager : Behaviour
         ArgumentNullException.ThrowIfNull(finger);
         var cam = Camera.Main;
         dragged = null;
+        Release();
         if (cam is null) return;
         var p = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, 0));
         var point = new Vector2(p.X, p.Y);
@@ -78,6 +84,7 @@ public sealed class DragDropManager : Behaviour
             if (hit is not null && SceneObject.IsAlive(o) && ReferenceEquals(hit, o.GetComponent<Collider2D>()))
             {
                 dragged = o;
+                Hold(o.GetComponent<Rigidbody2D>());
                 break;
             }
         }
@@ -92,14 +99,35 @@ public sealed class DragDropManager : Behaviour
         var delta = CameraHelper.Instance!.GetWorldDelta(pixels);
         dragValue = new Vector3(delta.X, delta.Y, 0);
         d.Transform.Position = Vector3Ext.MoveBy(d.Transform.Position, dragValue);
+        if (Component.IsAlive(heldBody)) heldBody.Velocity = Vector2.Zero;
         OnObjectDragged?.Invoke(this, new EventArgs<SceneObject>(d));
     }
 
     public void OnFingerUp(Finger finger)
     {
         var d = Dragged;
-        if (d is null || OnObjectDraggEnded is null) return;
-        OnObjectDraggEnded(this, new EventArgs<SceneObject>(d));
+        if (d is not null && OnObjectDraggEnded is not null) OnObjectDraggEnded(this, new EventArgs<SceneObject>(d));
+        Release();
+    }
+
+    private void Hold(Rigidbody2D? body)
+    {
+        if (body is null) return;
+        heldBody = body;
+        heldGravity = body.GravityScale;
+        body.GravityScale = 0;
+        body.Velocity = Vector2.Zero;
+    }
+
+    /// <summary>Gives a held body its gravity back; it drops from rest.</summary>
+    private void Release()
+    {
+        if (Component.IsAlive(heldBody))
+        {
+            heldBody.GravityScale = heldGravity;
+            heldBody.Velocity = Vector2.Zero;
+        }
+        heldBody = null;
     }
 
     protected override void Update()
