@@ -44,7 +44,10 @@ def dim():
 
 
 def panel(size, pos=(0, 0), dark=False):
-    return ui("panel", rect(pos=pos, size=size), comps=[image("sprites/ui/panel_dark.svg" if dark else "sprites/ui/panel.svg", raycast=False)])
+    """The frosted panel, drawn twice over itself so that what stands behind the form hardly shows through."""
+    art = "sprites/ui/panel_dark.svg" if dark else "sprites/ui/panel.svg"
+    return ui("panel", rect(pos=pos, size=size), comps=[image(art, raycast=False)],
+              children=[ui("frost", stretch(), comps=[image(art, raycast=False)])])
 
 
 def title(content, y, size=56):
@@ -172,9 +175,9 @@ def main_menu(app_name):
         ("continueBtn", "Continue", "next", "button", "OnContinueGame"),
         ("chooseLevelBtn", "Choose level", "snowman", "button", "OnChooseLevel"),
     ]
-    column = [button(n, cap, rect(pos=(0, 40 - k * 120), size=(400, 112)), [call(base, m)], face=face, icon=icon)
+    column = [button(n, cap, rect(pos=(0, 162 - k * 108), size=(380, 98)), [call(base, m)], face=face, icon=icon)
               for k, (n, cap, icon, face, m) in enumerate(menu_buttons)]
-    column.append(button("settingsBtn", "Settings", rect(pos=(0, 40 - 3 * 120), size=(400, 112)),
+    column.append(button("settingsBtn", "Settings", rect(pos=(0, 162 - 3 * 108), size=(380, 98)),
                          [call(f"{base}/settingsForm", "Show")], face="button_orange", icon="settings"))
     corner = [
         round_button("rateBtn", "rate", rect(anchor=(0, 0), pos=(80, 80), size=(110, 110)), [call(base, "OnRateMe")]),
@@ -183,12 +186,12 @@ def main_menu(app_name):
     ]
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MainMenu", AppName=app_name, SlideMeAppName=app_name.capitalize())], children=[
-        ui("title", rect(anchor=(0.5, 1), pos=(0, -120), size=(700, 200)), children=[
+        ui("title", rect(anchor=(0.5, 1), pos=(0, -100), size=(700, 190)), children=[
             ui("picture", rect(pos=(-250, -10), size=(150, 180)), comps=[image("sprites/ui/title_snowman.svg", raycast=False)]),
             label("name", "Kelvaro", rect(pos=(60, 20), size=(520, 130)), size=110, width=6),
             label("tagline", "build snowmen against the clock", rect(pos=(60, -65), size=(520, 50)), size=30, width=2),
         ]),
-        ui("buttons", rect(pos=(0, -60), size=(420, 520)), children=column),
+        ui("buttons", rect(pos=(0, -82), size=(420, 430)), children=column),
         *corner,
         sound_switches(base, rect(anchor=(1, 0), pos=(-150, 80), size=(250, 110))),
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
