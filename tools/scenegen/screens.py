@@ -22,6 +22,11 @@ def label(name, content, r, size=34, color=WHITE, align="MiddleCenter", bold=Tru
     return ui(name, r, comps=[text(content, size, color, align, bold=bold, outline=outline, outline_width=width)])
 
 
+def ink(name, content, r, size=34, align="MiddleCenter", color=INK):
+    """Text standing on a frosted panel: dark ink, no outline."""
+    return ui(name, r, comps=[text(content, size, color, align, bold=True)])
+
+
 def button(name, caption, r, calls, face="button", icon=None, size=36):
     """A large button: its face, an optional icon at the left, and a label (the face's centre is 4 px up)."""
     children = []
@@ -69,8 +74,8 @@ def toggle(name, caption, r, on_sprite, off_sprite, box_size, base, group=None):
     if group:
         fields["Group"] = ref(group)
     return ui(name, r, comps=[comp("Toggle", **fields)], children=[
-        box, label("label", caption, rect(anchor=(0, 0.5), pos=(box_size[0] + 30 + 150, 0), size=(300, 60), pivot=(0.5, 0.5)),
-                   size=34, align="MiddleLeft")])
+        box, ink("label", caption, rect(anchor=(0, 0.5), pos=(box_size[0] + 30 + 150, 0), size=(300, 60), pivot=(0.5, 0.5)),
+                 size=34, align="MiddleLeft")])
 
 
 def settings_form(base, in_menu):
@@ -84,14 +89,14 @@ def settings_form(base, in_menu):
         panel((760, 560)),
         title("Settings", 205),
         ui("settingsPanel", rect(size=(760, 560)), comps=[comp("SettingsPanel")], children=[
-            label("difficultyLbl", "Difficulty", rect(pos=(-180, 110), size=(300, 60)), size=36, align="MiddleLeft"),
+            ink("difficultyLbl", "Difficulty", rect(pos=(-180, 110), size=(300, 60)), size=36, align="MiddleLeft"),
             ui("Difficulty", rect(pos=(120, 110), size=(320, 130)), comps=[comp("ToggleGroup", AllowSwitchOff=False)], children=[
                 toggle("easy", "Easy", rect(anchor=(0, 1), pos=(0, -32), size=(300, 64), pivot=(0, 0.5)),
                        "sprites/ui/radio_on.svg", "sprites/ui/radio_off.svg", (64, 64), diff, group=diff),
                 toggle("normal", "Normal", rect(anchor=(0, 1), pos=(0, -100), size=(300, 64), pivot=(0, 0.5)),
                        "sprites/ui/radio_on.svg", "sprites/ui/radio_off.svg", (64, 64), diff, group=diff),
             ]),
-            label("otherLbl", "Snow and clouds", rect(pos=(-130, -45), size=(400, 60)), size=36, align="MiddleLeft"),
+            ink("otherLbl", "Snow and clouds", rect(pos=(-130, -45), size=(400, 60)), size=36, align="MiddleLeft"),
             ui("Other", rect(pos=(200, -45), size=(200, 70)), children=[
                 toggle("useParticles", "", rect(anchor=(0, 0.5), pos=(0, 0), size=(140, 70), pivot=(0, 0.5)),
                        "sprites/ui/toggle_on.svg", "sprites/ui/toggle_off.svg", (120, 64), other),
@@ -247,12 +252,12 @@ def game_over_form(base):
     me = f"{base}/gameOverForm"
     return form("gameOverForm", comp("GameOverForm"), children=[
         dim(),
-        panel((640, 560), pos=(0, -10)),
-        title("Time is up!", 185),
+        panel((640, 600), pos=(0, -20)),
+        title("Time is up!", 190),
         ui("icon", rect(pos=(0, 60), size=(130, 130)), comps=[image("sprites/ui/icons/clock.svg", raycast=False)]),
-        label("message", "The snowmen are not finished.", rect(pos=(0, -40), size=(580, 60)), size=32, width=2),
-        button("reloadBtn", "Try again", rect(pos=(0, -130), size=(420, 108)), [call(me, "Reload")], face="button_green", icon="reload"),
-        button("mainMenuBtn", "Main menu", rect(pos=(0, -245), size=(420, 108)), [call(me, "MainMenu")], icon="home"),
+        ink("message", "The snowmen are not finished.", rect(pos=(0, -40), size=(580, 60)), size=32),
+        button("reloadBtn", "Try again", rect(pos=(0, -125), size=(420, 104)), [call(me, "Reload")], face="button_green", icon="reload"),
+        button("mainMenuBtn", "Main menu", rect(pos=(0, -237), size=(420, 104)), [call(me, "MainMenu")], icon="home"),
     ])
 
 
@@ -268,7 +273,7 @@ def level_finished_form(base):
                 comps=[image("sprites/ui/icons/star.svg", raycast=False)]) for i in range(1, 4)]
 
     def value(name, y):
-        return ui(name, rect(pos=(130, y), size=(260, 70)), comps=[text("", 48, WHITE, "MiddleLeft", bold=True, outline=INK, outline_width=3)],
+        return ui(name, rect(pos=(150, y), size=(260, 70)), comps=[text("", 48, INK, "MiddleLeft", bold=True)],
                   children=[ui("center", rect(anchor=(0, 0.5), pos=(50, 0), size=(10, 10)))])
 
     return form("levelFinishedForm", comp("LevelFinishedForm"), children=[
@@ -282,9 +287,9 @@ def level_finished_form(base):
         panel((680, 640), pos=(0, -10)),
         title("Level finished!", 240),
         *stars,
-        label("timeLbl", "Time", rect(pos=(-130, 40), size=(260, 70)), size=40, align="MiddleRight", width=2),
+        ink("timeLbl", "Time", rect(pos=(-150, 40), size=(260, 70)), size=40, align="MiddleRight", color="#4a6288"),
         value("TimeSpendValue", 40),
-        label("killsLbl", "Creatures", rect(pos=(-130, -40), size=(260, 70)), size=40, align="MiddleRight", width=2),
+        ink("killsLbl", "Creatures", rect(pos=(-150, -40), size=(260, 70)), size=40, align="MiddleRight", color="#4a6288"),
         value("KilledEnemiesValue", -40),
         label("bestTime", "New best time!", rect(pos=(0, -115), size=(500, 60)), size=38, color="#ffe27a", width=3),
         burst("ParticleStars", rect(size=(10, 10))),
@@ -300,7 +305,7 @@ def game_finished_form(base):
         panel((680, 560), pos=(0, -10)),
         title("You did it!", 190),
         ui("icon", rect(pos=(0, 60), size=(140, 140)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
-        label("Text", "Every snowman in every level is built.", rect(pos=(0, -50), size=(620, 60)), size=32, width=2),
+        ink("Text", "Every snowman in every level is built.", rect(pos=(0, -50), size=(620, 60)), size=32),
         button("mainMenuBtn", "Main menu", rect(pos=(0, -170), size=(420, 108)), [call(me, "MainMenu")], face="button_green", icon="home"),
     ])
 
