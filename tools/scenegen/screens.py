@@ -27,11 +27,11 @@ def ink(name, content, r, size=34, align="MiddleCenter", color=INK):
     return ui(name, r, comps=[text(content, size, color, align, bold=True)])
 
 
-def button(name, caption, r, calls, face="button", icon=None, size=36):
+def button(name, caption, r, calls, face="button", icon=None, size=36, icon_size=72):
     """A large button: its face, an optional icon at the left, and a label (the face's centre is 4 px up)."""
     children = []
     if icon:
-        children.append(ui("icon", rect(anchor=(0, 0.5), pos=(58, 4), size=(72, 72)),
+        children.append(ui("icon", rect(anchor=(0, 0.5), pos=(icon_size * 0.8, 4), size=(icon_size, icon_size)),
                            comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)]))
     children.append(label("label", caption, rect(anchor=(0, 0), anchor_max=(1, 1), pos=(30 if icon else 0, 4),
                                                     size=(-60 if icon else -20, 0)), size=size, width=2))
@@ -212,14 +212,14 @@ def more_games(others):
     base = "Canvas"
     buttons = []
     for k, g in enumerate(others):
-        b = button(f"game{k + 1}", g["title"], rect(pos=(0, 280 - k * 200), size=(800, 170)), [], face="button", icon="snowman", size=64)
+        b = button(f"game{k + 1}", g["title"], rect(pos=(0, 280 - k * 200), size=(800, 170)), [], face="button", icon="snowman", size=64, icon_size=130)
         b["components"].append(comp("OtherGameButton", GameName=g["id"]))
         buttons.append(b)
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MoreGamesCanvas")], children=[
-        panel((1100, 1120), pos=(0, -40)),
+        panel((1100, 820), pos=(0, -40)),
         label("title", "More games", rect(anchor=(0.5, 1), pos=(0, -110), size=(1000, 140)), size=100, width=6),
-        ui("games", rect(pos=(0, -60), size=(900, 900)), children=buttons),
+        ui("games", rect(pos=(0, -100), size=(900, 700)), children=buttons),
         round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(170, 170)), [call(base, "OnBack")]),
     ])
     return winter_backdrop() + [audio_service(), canvas]
