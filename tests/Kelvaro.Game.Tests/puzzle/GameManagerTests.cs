@@ -186,4 +186,15 @@ public sealed class GameManagerTests
         Assert.Equal(answer, GameManager.Instance.ShowBestTime());
         Assert.Equal(after, Prefs.GetFloat("BestTime1"));
     }
+
+    [Fact]
+    public void A_stored_difficulty_outside_the_tables_leaves_the_level_without_a_clock_but_running()
+    {
+        using var w = ContentWorld.Start("Scene1", p => p.SetInt("DifficultyLevel", 7));
+        w.Step(3);
+        Assert.Null(GameManager.Instance!.Statistics);
+        Assert.Contains("GameManager: no time limit for difficulty 7 in scene 'Scene1'", w.LogLines);
+        Assert.Equal(12, GameManager.Instance.AllPuzzlesCount);
+        Assert.Equal("Time Left: 0.00 s", w.Get<Kelvaro.Engine.UI.Text>("HUD/timeLbl").Content); // the scene's own text, not refreshed
+    }
 }
