@@ -152,4 +152,13 @@ public sealed class LevelFlowTests : IDisposable
         var opened = Run("MainMenu", ["chooser-locked", "chooser-open"], prefs: prefs);
         Assert.Equal("Scene2", opened.Scene);
     }
+
+    [Fact]
+    public void A_level_with_two_snowmen_is_finished_after_panning_the_camera_to_each()
+    {
+        var dump = Run("Scene4", ["scene4-pans-and-builds-two-snowmen"]);
+        Assert.Equal((24, 24), (dump.Level.GetProperty("donePuzzles").GetInt32(), dump.Level.GetProperty("allPuzzles").GetInt32()));
+        Assert.Equal(9f, dump.Object("Main Camera").GetProperty("position")[0].GetSingle(), 1);
+        Assert.True(dump.Active("Forms/levelFinishedForm"));
+    }
 }
