@@ -148,6 +148,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(refused.Active("Canvas/LevelChooser/levels/l5/lock"));
         Assert.False(refused.Active("Canvas/LevelChooser/levels/l2/lock"));
         Assert.Contains("LevelChooser selectedBtn locked!", refused.Log);
+        Assert.False(refused.Root.TryGetProperty("level", out _), "no level runs in the menu");
 
         var opened = Run("MainMenu", ["chooser-locked", "chooser-open"], prefs: prefs);
         Assert.Equal("Scene2", opened.Scene);
