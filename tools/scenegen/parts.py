@@ -4,12 +4,14 @@ Geometry (world units): camera at (0, 0, -10) with orthographic size 5; the grou
 GROUND_TOP (its sprite centre 0.7 lower, layer "Ground"); parts and placeholders stand at z = -1 so
 that the point query prefers them to the ground. A snowman's root stands on the ground at its x.
 
-Rolling tuning lives here, in the balls' template fields: a swipe's push is a force of
-(swipe px / 10) x 25 for one 0.02 s physics step, the ball grows by speed / 500 per step while it rolls
-faster than 1 unit/s, so the growth is one tenth of the distance rolled fast. With the mass, drags and
-friction below a firm flick (300 to 500 px at the 1280-px reference width) rolls a ball about 2 to 3
-units, so a big ball (growth 0.66) is full after two to four such flicks, a medium one after two or
-three, and a small one (growth 0.12) after one.
+Rolling tuning lives here, in the balls' template fields, and in the "gestures" of project.json (a swipe
+is at least 40 px, measured over the finger's last 0.25 s, at the 1280-px reference width). A swipe pushes
+with a force of (swipe px / 10) x 25 for one 0.02 s physics step; a ball grows by speed / 500 per step
+while it rolls faster than 1 unit/s, so it grows by one tenth of the distance it rolls fast. With a mass
+of 3.5, drags of 1.3 and full friction, a 400-px flick rolls a ball about 3 units (+0.24 in scale) and a
+500-px one about 4 (+0.32): a big ball (+0.66) is full after two to four firm flicks, a medium one
+(+0.5) after two or three and a small one (+0.12) after one. The heavy, quickly damped ball stays within
+a few units of where it was flicked, so it cannot run off a level three screens wide.
 """
 from sg import *
 
@@ -190,7 +192,7 @@ KIT_TEMPLATE = {"ballBig": "ballBig", "ballMedium": "ballMedium", "ballSmall": "
 def snowman_kit(n, x, parts=None):
     """A snowman named "snowman<n>" standing at world x, and "snowman<n>Parts" with its twelve parts on the ground.
 
-    parts: optional {part name: (world x, world y) or None} to move parts (None leaves a part out);
+    parts: optional {part name: world x (on the ground), (world x, world y), or None (left out)};
     part names are those of KIT_LAYOUT ("ballBig", "coal1".."coal5", "carrot", "hat", "branchLeft", ...).
     The level also needs "4 - Infrastructure" with a DragDropManager whose objectsTags include DRAG_TAGS.
     """
@@ -201,9 +203,11 @@ def snowman_kit(n, x, parts=None):
     group = f"snowman{n}Parts"
     objects = []
     for name, (dx, h) in KIT_LAYOUT.items():
-        where = parts.get(name, (x + dx, GROUND_TOP + h))
+        where = parts.get(name, x + dx)
         if where is None:
             continue
+        if isinstance(where, (int, float)):
+            where = (where, GROUND_TOP + h)
         template = KIT_TEMPLATE.get(name, "coal")
         objects.append(inst(template, name=name, pos=(where[0], where[1], Z)))
     snowman = inst("snowman", name=f"snowman{n}", pos=(x, GROUND_TOP, 0),

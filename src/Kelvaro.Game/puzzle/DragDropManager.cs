@@ -38,8 +38,6 @@ public sealed class DragDropManager : Behaviour
     /// <summary>The object picked by the most recent finger-down, or null (also once it has been destroyed).</summary>
     public SceneObject? Dragged => SceneObject.IsAlive(dragged) ? dragged : null;
 
-    public IReadOnlyList<SceneObject> Objects => objects;
-
     protected override void Start()
     {
         foreach (var tag in objectsTags ?? [])
@@ -126,6 +124,7 @@ public sealed class DragDropManager : Behaviour
         {
             heldBody.GravityScale = heldGravity;
             heldBody.Velocity = Vector2.Zero;
+            heldBody.WakeUp(); // held still, it may have fallen asleep in the air
         }
         heldBody = null;
     }

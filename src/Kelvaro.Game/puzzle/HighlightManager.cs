@@ -122,7 +122,16 @@ public sealed class HighlightManager : Behaviour
     public void ShowHighlight(SceneObject high, bool active)
     {
         ArgumentNullException.ThrowIfNull(high);
-        high.Transform.Find(highlightChild)?.SceneObject.SetActive(active);
+        Glow(high)?.SetActive(active);
+    }
+
+    /// <summary>The placeholder's direct child named <see cref="highlightChild"/> (a name, never a path).</summary>
+    private SceneObject? Glow(SceneObject high)
+    {
+        if (string.IsNullOrEmpty(highlightChild)) return null;
+        foreach (var c in high.Transform.Children)
+            if (c.SceneObject.Name == highlightChild) return c.SceneObject;
+        return null;
     }
 
     public bool IsSnapped(SceneObject? puzzle) => puzzle is not null && snappedPuzzles.Contains(puzzle);
@@ -152,8 +161,7 @@ public sealed class HighlightManager : Behaviour
         if (!puzzleToHighlight.TryGetValue(obj, out var highs)) return;
         foreach (var h in highs.Where(h => !busySlots.Contains(h)).ToList())
         {
-            var glow = h.Transform.Find(highlightChild)?.SceneObject;
-            if (glow is not { ActiveInHierarchy: true }) continue;
+            if (Glow(h) is not { ActiveInHierarchy: true }) continue;
             obj.Transform.Position = h.Transform.Position;
             ShowHighlight(h, false);
             busySlots.Add(h);

@@ -139,7 +139,11 @@ public sealed class Snowman : Behaviour
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(puzzle);
         puzzle.Transform.LocalScale = args.Value.highlight.Transform.LocalScale;
-        if (coalEyeTemplate is null) return;
+        if (coalEyeTemplate is null)
+        {
+            Log.Error("Snowman " + Name + ": coalEyeTemplate is not set, so no eye is made");
+            return;
+        }
         var eye = SceneObject.Instantiate(coalEyeTemplate, puzzle.Transform.Position, Quaternion.Identity);
         if (eye1 is null) eye1 = eye;
         else eye2 = eye;
