@@ -21,6 +21,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
     private readonly List<SdlTouch.Finger> fingers = new();
     private readonly MouseFinger mouse = new();
     private bool touchWorks;
+    private bool quickClicks;
 
     public DesktopInput(Game game, Action<string>? warn = null)
     {
@@ -31,6 +32,8 @@ public sealed class DesktopInput : IInputSource, IDisposable
             SdlTouch.Bind();
             SdlTouch.DisableTouchAsMouse();
             touchWorks = true;
+            SdlMouseButtons.Start();
+            quickClicks = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -77,7 +80,8 @@ public sealed class DesktopInput : IInputSource, IDisposable
     private void PollMouse(RawInput into, Rectangle client, int bw, int bh)
     {
         var m = Mouse.GetState();
-        var (at, down) = mouse.Poll(m.X, m.Y, m.LeftButton == ButtonState.Pressed, client.Width, client.Height, bw, bh);
+        bool clicked = quickClicks && SdlMouseButtons.TakePress();
+        var (at, down) = mouse.Poll(m.X, m.Y, m.LeftButton == ButtonState.Pressed, client.Width, client.Height, bw, bh, clicked);
         if (at is not { } p) return;
         into.MousePosition = p;
         if (down) into.Pointers.Add(new RawPointer(0, p, true));
@@ -122,8 +126,13 @@ public sealed class DesktopInput : IInputSource, IDisposable
         tapped.Clear();
         held.Clear();
         mouse.Release();
+        if (quickClicks) _ = SdlMouseButtons.TakePress();
         touchIds.Clear();
     }
 
-    public void Dispose() => game.Window.KeyDown -= OnKeyDown;
+    public void Dispose()
+    {
+        game.Window.KeyDown -= OnKeyDown;
+        if (quickClicks) SdlMouseButtons.Stop();
+    }
 }

@@ -14,11 +14,16 @@ public sealed class MouseFinger
 
     public bool IsDown => down;
 
-    /// <summary>One poll: where the mouse is for the engine (null when it is outside and no drag goes on) and whether the finger is down.</summary>
-    public (NVector2? Position, bool Down) Poll(int mouseX, int mouseY, bool pressed, int clientW, int clientH, int backW, int backH)
+    /// <summary>
+    /// One poll: where the mouse is for the engine (null when it is outside and no drag goes on) and whether the finger is
+    /// down. <paramref name="pressedSincePoll"/> tells of a press since the last poll: a click that was over before this
+    /// poll still holds the finger down for this one frame, so it is not lost.
+    /// </summary>
+    public (NVector2? Position, bool Down) Poll(int mouseX, int mouseY, bool pressed, int clientW, int clientH, int backW, int backH,
+        bool pressedSincePoll = false)
     {
         bool inside = mouseX >= 0 && mouseY >= 0 && mouseX < clientW && mouseY < clientH;
-        down = pressed && (down || inside);
+        down = (pressed || pressedSincePoll) && (down || inside);
         if (!inside && !down) return (null, false);
         return (ToScreen(mouseX, mouseY, clientW, clientH, backW, backH), down);
     }

@@ -1,86 +1,111 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using Kelvaro.Desktop.Input;
-using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Hosting;
 
 namespace Kelvaro.Desktop.Platform;
 
 /// <summary>
-/// The desktop's side of what the game asks beyond drawing and sound: web addresses open in the default browser (only
-/// http and https, handed over as one argument, never through a shell), the clipboard through SDL, and notices drawn by
-/// the window as toasts. A screenshot run opens nothing: it only logs what it would open.
+/// What the phone's platform does for the game, done the desktop's way: web addresses open in the default browser (only
+/// http and https, handed over as one argument, never through a shell), shared text goes to the clipboard through SDL,
+/// and notices are drawn over the game by the window (see <see cref="NoticeBoard"/>). Failures are warnings: the game
+/// goes on. A screenshot run opens nothing.
 /// </summary>
 public sealed class DesktopPlatform : IPlatformServices
 {
-    private readonly Logger log;
-    private readonly Func<double> now;
-    private readonly bool openForReal;
+    /// <summary>How long a notice stays up, in seconds of the engine's clock.</summary>
+    public const double NoticeSeconds = NoticeBoard.Seconds;
 
-    public DesktopPlatform(Logger log, Func<double> now, bool openForReal)
+    private static readonly DateTime Epoch = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private readonly Action<string> warn;
+    private readonly Func<DateTime> now;
+    private readonly bool openUrls;
+    private readonly Func<ProcessStartInfo, bool> start;
+    private readonly List<(string Text, float Alpha)> scratch = new();
+
+    /// <param name="warn">Where failures go (the log's warnings).</param>
+    /// <param name="now">The engine's clock, so a screenshot run sees the same notice frames every time.</param>
+    /// <param name="openUrls">False for screenshot runs: a scripted click must not start a browser.</param>
+    /// <param name="start">Starts a process; the tests replace it.</param>
+    public DesktopPlatform(Action<string> warn, Func<DateTime> now, bool openUrls, Func<ProcessStartInfo, bool>? start = null)
     {
-        this.log = log ?? throw new ArgumentNullException(nameof(log));
+        this.warn = warn ?? throw new ArgumentNullException(nameof(warn));
         this.now = now ?? throw new ArgumentNullException(nameof(now));
-        this.openForReal = openForReal;
+        this.openUrls = openUrls;
+        this.start = start ?? StartProcess;
     }
 
     public NoticeBoard Notices { get; } = new();
 
-    public void OpenUrl(Uri url)
+    /// <summary>The newest notice showing now, or null.</summary>
+    public string? CurrentNotice
     {
-        ArgumentNullException.ThrowIfNull(url);
-        if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+        get
         {
-            log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
-            return;
-        }
-        if (!openForReal)
-        {
-            log.Info($"Would open '{url.AbsoluteUri}' (not during a screenshot).");
-            return;
-        }
-        var psi = OpenerFor(url);
-        try
-        {
-            using var p = Process.Start(psi);
-            log.Info($"Opened '{url.AbsoluteUri}'.");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Warning($"'{url.AbsoluteUri}' could not be opened: {e.Message}");
+            VisibleNotices(scratch);
+            return scratch.Count == 0 ? null : scratch[^1].Text;
         }
     }
 
-    /// <summary>The desktop's opener with the address as a single argument.</summary>
-    internal static ProcessStartInfo OpenerFor(Uri url)
+    /// <summary>The notices to draw now, oldest first, with their opacity.</summary>
+    public void VisibleNotices(List<(string Text, float Alpha)> into) => Notices.Visible(Seconds(), into);
+
+    public void OpenUrl(Uri url)
     {
-        ProcessStartInfo psi;
-        if (OperatingSystem.IsWindows())
+        ArgumentNullException.ThrowIfNull(url);
+        // The engine checked the scheme already; a desktop handler must never be handed anything else.
+        if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
         {
-            psi = new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true };
-            return psi;
+            warn($"Refused to open '{url}': only http and https addresses are opened.");
+            return;
         }
-        psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (!openUrls)
+        {
+            warn($"Not opening '{url.AbsoluteUri}' during a screenshot run.");
+            return;
+        }
+        var psi = BrowserCommand(url);
+        try
+        {
+            if (!start(psi)) warn($"Could not open '{url.AbsoluteUri}': {psi.FileName} did not start.");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            warn($"Could not open '{url.AbsoluteUri}': {e.Message}");
+        }
+    }
+
+    /// <summary>The desktop's default handler for a web address, started without a shell on Linux and macOS.</summary>
+    internal static ProcessStartInfo BrowserCommand(Uri url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true };
+        var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
         psi.ArgumentList.Add(url.AbsoluteUri);
         return psi;
     }
 
     public void SetClipboard(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         try
         {
             SdlTouch.Bind();
-            if (SdlClipboard.Set(text ?? "")) return;
-            log.Warning("The text could not be put on the clipboard.");
+            if (!SdlClipboard.Set(text)) warn("Could not put the text on the clipboard: " + SdlClipboard.LastError());
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Warning("The text could not be put on the clipboard: " + e.Message);
+            warn("Could not put the text on the clipboard: " + e.Message);
         }
     }
 
-    public void ShowNotice(string text)
+    public void ShowNotice(string text) => Notices.Show(text ?? "", Seconds());
+
+    private double Seconds() => (now().ToUniversalTime() - Epoch).TotalSeconds;
+
+    private static bool StartProcess(ProcessStartInfo psi)
     {
-        log.Info("Notice: " + text);
-        Notices.Show(text, now());
+        using var p = Process.Start(psi);
+        return p is not null;
     }
 }

@@ -43,7 +43,7 @@ public sealed class UiRenderer : IDisposable
     public int ItemsDrawn { get; private set; }
 
     /// <summary>Draws the canvases, the overlay and the notices of a <paramref name="w"/>×<paramref name="h"/> surface.</summary>
-    public void Draw(EngineRuntime runtime, SpriteBatch batch, TextRenderer text, NoticeBoard? board, int w, int h)
+    public void Draw(EngineRuntime runtime, SpriteBatch batch, TextRenderer text, DesktopPlatform? platform, int w, int h)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(batch);
@@ -70,9 +70,9 @@ public sealed class UiRenderer : IDisposable
         }
         items.Clear();
         DrawOverlay(batch, text, runtime.UI.OverlayItems);
-        if (board is not null)
+        if (platform is not null)
         {
-            board.Visible(runtime.Time.UnscaledTime, notices);
+            platform.VisibleNotices(notices);
             DrawNotices(batch, text, notices, w, h);
         }
         batch.End();
@@ -122,7 +122,7 @@ public sealed class UiRenderer : IDisposable
             oneLine[0] = item.Content;
             return oneLine;
         }
-        if (layouts.TryGetValue(item.Text, out var l) && ReferenceEquals(l.Content, item.Content) && l.Size == size && l.Width == width && l.Bold == item.Bold)
+        if (layouts.TryGetValue(item.Text, out var l) && string.Equals(l.Content, item.Content, StringComparison.Ordinal) && l.Size == size && l.Width == width && l.Bold == item.Bold)
         {
             l.Frame = frame;
             return l.Lines;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
 using Kelvaro.Desktop.Input;
-using Kelvaro.Desktop.Platform;
 using Kelvaro.Desktop.Rendering;
 using Kelvaro.Desktop.Text;
 using Kelvaro.Engine.Audio;
@@ -38,13 +37,13 @@ public sealed class KelvaroWindow : Game
     private readonly bool shot;
     private (int W, int H) windowedSize;
     private EngineRuntime? rt;
+    private Platform.DesktopPlatform? platform;
     private DesktopInput? deviceInput;
     private InjectedInput? injected;
     private IEnumerator<int>? shotFrames;
     private bool shotDone;
     private WorldRenderer? world;
     private UiRenderer? ui;
-    private DesktopPlatform? platform;
     private SpriteBatch? batch;
     private TextRenderer? text;
     private RenderTarget2D? shotTarget;
@@ -134,9 +133,9 @@ public sealed class KelvaroWindow : Game
             input = deviceInput;
         }
         IClock clock = shot ? new VirtualClock() : new SystemClock();
-        platform = new DesktopPlatform(setup.Log, () => rt?.Time.UnscaledTime ?? 0, openForReal: !shot);
+        platform = new Platform.DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !shot);
         rt = Boot.CreateRuntime(setup.Options, setup.Content, setup.Log, setup.Prefs, setup.Game,
-            new Boot.Services(clock, input, Platform: platform, Audio: setup.Audio, Headless: false, StopOnError: shot));
+            new Boot.Services(clock, input, platform, Audio: setup.Audio, Headless: false, StopOnError: shot));
         ResizeScreen();
         focused = shot || IsActive;
         rt.HasFocus = focused;
@@ -245,8 +244,9 @@ public sealed class KelvaroWindow : Game
             rt.UI.Layout();
         }
         world.Draw(rt, w, h);
-        ui.Draw(rt, batch, text, platform?.Notices, w, h);
-        DrawScreenSpace(w, h);
+        ui.Draw(rt, batch, text, platform, w, h); // canvases, overlay and the platform's notices
+        CountFps();
+        if (setup.Options.Dev) DrawDevLine(w, h);
         if (devShotPending)
         {
             devShotPending = false;
@@ -262,10 +262,8 @@ public sealed class KelvaroWindow : Game
     }
 
     /// <summary>The developer's status line (with --dev) over everything, in pixels with the origin at the top-left.</summary>
-    private void DrawScreenSpace(int w, int h)
+    private void DrawDevLine(int w, int h)
     {
-        CountFps();
-        if (!setup.Options.Dev) return;
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var mouse = rt!.Input.MousePosition;
         var fingers = string.Join(" ", rt.Input.Pointers.Select(p => string.Create(CultureInfo.InvariantCulture, $"#{p.Id}@{p.Position.X:0},{p.Position.Y:0}")));

@@ -47,4 +47,16 @@ public sealed class MouseFingerTests
         Assert.Equal((null, false), back);
         Assert.True(m.Poll(300, 300, pressed: true, 800, 600, 800, 600).Down); // a new press inside is a new finger
     }
+
+    [Fact]
+    public void A_click_over_between_two_polls_is_down_for_one_frame_and_outside_the_window_not_at_all()
+    {
+        var m = new MouseFinger();
+        var tap = m.Poll(100, 100, pressed: false, 800, 600, 800, 600, pressedSincePoll: true);
+        Assert.True(tap.Down);
+        Assert.Equal(new System.Numerics.Vector2(100, 500), tap.Position);
+        Assert.False(m.Poll(100, 100, pressed: false, 800, 600, 800, 600).Down);
+
+        Assert.Equal((null, false), m.Poll(-10, 100, pressed: false, 800, 600, 800, 600, pressedSincePoll: true));
+    }
 }

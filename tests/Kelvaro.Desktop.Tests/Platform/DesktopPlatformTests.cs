@@ -1,48 +1,74 @@
+using System.ComponentModel;
+using System.Diagnostics;
 using Kelvaro.Desktop.Platform;
-using Kelvaro.Engine.Diagnostics;
 
 namespace Kelvaro.Desktop.Tests.Platform;
 
 public sealed class DesktopPlatformTests
 {
+    private readonly List<string> warnings = new();
+    private readonly List<ProcessStartInfo> started = new();
+    private DateTime now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private DesktopPlatform Platform(bool openUrls = true, Func<ProcessStartInfo, bool>? start = null) =>
+        new(warnings.Add, () => now, openUrls, start ?? (psi => { started.Add(psi); return true; }));
+
     [Fact]
-    public void An_address_reaches_the_opener_as_one_argument_whatever_it_contains()
+    public void A_notice_shows_for_its_seconds_and_a_newer_one_replaces_it()
     {
-        if (OperatingSystem.IsWindows()) Assert.Skip("the Windows opener is the shell's own");
-        var url = new Uri("https://example.org/a b;rm -rf ~&x=$(id)|`id`");
+        var p = Platform();
+        Assert.Null(p.CurrentNotice);
+        p.ShowNotice("first");
+        now = now.AddSeconds(2);
+        p.ShowNotice("second");
+        now = now.AddSeconds(DesktopPlatform.NoticeSeconds - 0.1);
+        Assert.Equal("second", p.CurrentNotice);
+        now = now.AddSeconds(0.2);
+        Assert.Null(p.CurrentNotice);
+    }
 
-        var psi = DesktopPlatform.OpenerFor(url);
+    [Theory]
+    [InlineData("https://store.example.com/store/apps/details?id=com.example.kelvaro")]
+    [InlineData("http://apps.example.org/application/kelvaro")]
+    public void A_web_address_goes_to_the_default_handler_as_one_argument_without_a_shell(string url)
+    {
+        Platform().OpenUrl(new Uri(url));
+        var psi = Assert.Single(started);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("xdg-open", psi.FileName);
+            Assert.False(psi.UseShellExecute);
+            Assert.Equal([url], psi.ArgumentList);
+        }
+        Assert.Empty(warnings);
+    }
 
-        Assert.False(psi.UseShellExecute);
-        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", psi.FileName);
-        Assert.Equal([url.AbsoluteUri], psi.ArgumentList);
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("ftp://example.com/x")]
+    public void Anything_but_http_and_https_is_refused_with_a_warning(string url)
+    {
+        Platform().OpenUrl(new Uri(url));
+        Assert.Empty(started);
+        Assert.StartsWith("Refused to open", Assert.Single(warnings), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Other_schemes_are_refused_and_a_screenshot_opens_nothing()
+    public void A_screenshot_run_opens_nothing_and_a_failing_handler_is_a_warning()
     {
-        var log = new Logger();
-        var platform = new DesktopPlatform(log, () => 0, openForReal: false);
-
-        platform.OpenUrl(new Uri("file:///etc/passwd"));
-        platform.OpenUrl(new Uri("https://example.org/kelvaro"));
-
-        Assert.Collection(log.Entries,
-            l => Assert.Equal("Refused to open 'file:///etc/passwd': only http and https addresses are opened.", l.Text),
-            l => Assert.Equal("Would open 'https://example.org/kelvaro' (not during a screenshot).", l.Text));
+        Platform(openUrls: false).OpenUrl(new Uri("https://store.example.com/"));
+        Assert.Empty(started);
+        Platform(start: _ => throw new Win32Exception(2, "No such file or directory")).OpenUrl(new Uri("https://store.example.com/"));
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("No such file or directory", warnings[1], StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_notice_goes_to_the_board_at_the_engine_time()
+    public void A_clipboard_that_cannot_be_reached_is_a_warning()
     {
-        double now = 4;
-        var platform = new DesktopPlatform(new Logger(), () => now, openForReal: false);
-        platform.ShowNotice("Achievements: 2 unlocked");
-        var shown = new List<(string, float)>();
-
-        platform.Notices.Visible(4 + NoticeBoard.Seconds - 0.1, shown);
-        Assert.Single(shown);
-        platform.Notices.Visible(4 + NoticeBoard.Seconds, shown);
-        Assert.Empty(shown);
+        Platform().SetClipboard("text"); // no SDL video here: SDL refuses
+        Assert.StartsWith("Could not put the text on the clipboard", Assert.Single(warnings), StringComparison.Ordinal);
     }
 }

@@ -34,4 +34,21 @@ public sealed class NoticeBoardTests
         var shown = At(b, 0.6).Select(n => n.Text);
         Assert.Equal(["n3", "n4", "n5"], shown);
     }
+
+    [Fact]
+    public void The_platform_shows_its_notices_stacked_by_the_engine_clock()
+    {
+        var now = new DateTime(2026, 12, 24, 3, 0, 0, DateTimeKind.Local);
+        var platform = new DesktopPlatform(_ => { }, () => now, openUrls: false);
+        platform.ShowNotice("Achievements: 2 unlocked");
+        now = now.AddSeconds(1);
+        platform.ShowNotice("Copied to the clipboard: Kelvaro");
+        var shown = new List<(string Text, float Alpha)>();
+
+        platform.VisibleNotices(shown);
+        Assert.Equal(["Achievements: 2 unlocked", "Copied to the clipboard: Kelvaro"], shown.Select(n => n.Text));
+        now = now.AddSeconds(NoticeBoard.Seconds - 0.5);
+        platform.VisibleNotices(shown);
+        Assert.Equal(["Copied to the clipboard: Kelvaro"], shown.Select(n => n.Text));
+    }
 }

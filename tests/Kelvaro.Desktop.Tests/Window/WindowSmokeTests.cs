@@ -125,7 +125,6 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
             "--size", $"{w}x{h}", "--out", png], display.Env());
 
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("Notice: Copied to the clipboard:", r.StdErr, StringComparison.Ordinal);
         var img = PngPixels.Read(png);
         float ppu = h / 10f, s = w / 1280f;
         void World(double x, double y, (int, int, int) colour, string what) =>
