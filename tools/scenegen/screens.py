@@ -175,15 +175,15 @@ def level_chooser(base):
 
 def main_menu(app_name):
     base = "Canvas"
+    # two rows of two, so that the title still fits above them when a wide screen enlarges it 1.6 times
     menu_buttons = [
-        ("newGameBtn", "New game", "play", "button_green", "OnNewGame"),
-        ("continueBtn", "Continue", "next", "button", "OnContinueGame"),
-        ("chooseLevelBtn", "Choose level", "snowman", "button", "OnChooseLevel"),
+        ("newGameBtn", "New game", "play", "button_green", [call(base, "OnNewGame")], (-200, 55)),
+        ("continueBtn", "Continue", "next", "button", [call(base, "OnContinueGame")], (200, 55)),
+        ("chooseLevelBtn", "Choose level", "snowman", "button", [call(base, "OnChooseLevel")], (-200, -55)),
+        ("settingsBtn", "Settings", "settings", "button_orange", [call(f"{base}/settingsForm", "Show")], (200, -55)),
     ]
-    column = [button(n, cap, rect(pos=(0, 162 - k * 108), size=(380, 98)), [call(base, m)], face=face, icon=icon)
-              for k, (n, cap, icon, face, m) in enumerate(menu_buttons)]
-    column.append(button("settingsBtn", "Settings", rect(pos=(0, 162 - 3 * 108), size=(380, 98)),
-                         [call(f"{base}/settingsForm", "Show")], face="button_orange", icon="settings"))
+    column = [button(n, cap, rect(pos=xy, size=(380, 100)), calls, face=face, icon=icon)
+              for n, cap, icon, face, calls, xy in menu_buttons]
     corner = [
         round_button("rateBtn", "rate", rect(anchor=(0, 0), pos=(80, 80), size=(110, 110)), [call(base, "OnRateMe")]),
         round_button("moreGamesBtn", "more", rect(anchor=(0, 0), pos=(205, 80), size=(110, 110)), [call(base, "OnMoreGames")]),
@@ -191,12 +191,13 @@ def main_menu(app_name):
     ]
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MainMenu", AppName=app_name, SlideMeAppName=app_name.capitalize())], children=[
-        ui("title", rect(anchor=(0.5, 1), pos=(0, -100), size=(700, 190)), children=[
+        # scaled about its top edge (by the menu on wide screens)
+        ui("title", rect(anchor=(0.5, 1), pos=(0, -10), size=(700, 190), pivot=(0.5, 1)), children=[
             ui("picture", rect(pos=(-250, -10), size=(150, 180)), comps=[image("sprites/ui/title_snowman.svg", raycast=False)]),
             label("name", "Kelvaro", rect(pos=(60, 20), size=(520, 130)), size=110, width=6),
             label("tagline", "build snowmen against the clock", rect(pos=(60, -65), size=(520, 50)), size=30, width=2),
         ]),
-        ui("buttons", rect(pos=(0, -82), size=(420, 430)), children=column),
+        ui("buttons", rect(pos=(0, -95), size=(800, 230)), children=column),
         *corner,
         sound_switches(base, rect(anchor=(1, 0), pos=(-150, 80), size=(250, 110))),
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
