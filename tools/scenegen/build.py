@@ -6,7 +6,7 @@ import sys
 sys.path.insert(0, os.path.dirname(__file__))
 
 # Each module has a build() that writes its files with the helpers of sg.py.
-MODULES = ["dev", "parts"]
+MODULES = ["dev", "parts", "screens", "levels"]
 
 
 def main():

@@ -72,7 +72,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     private bool clockStartPlayed;
 
-    private readonly TimeTracker trClock = new();
+    private TimeTracker trClock = null!;
 
     public static GameManager? Instance
     {
@@ -84,8 +84,21 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     protected override void Awake()
     {
+        trClock = new TimeTracker();
         Instance = this;
-        Statistics = new Stats(LevelTimings.GetTime(GameSettings.Instance.difficultyLevel, SceneManager.ActiveSceneBuildIndex));
+        try
+        {
+            Statistics = new Stats(LevelTimings.GetTime(GameSettings.Instance.difficultyLevel, SceneManager.ActiveSceneBuildIndex));
+        }
+        catch (KeyNotFoundException)
+        {
+            // a stored difficulty the tables do not know: the level runs without a clock
+            Log.Error($"GameManager: no time limit for difficulty {(int)GameSettings.Instance.difficultyLevel} in scene '{SceneManager.ActiveSceneName}'");
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            Log.Error($"GameManager: no time limit for the scene index {SceneManager.ActiveSceneBuildIndex} ('{SceneManager.ActiveSceneName}')");
+        }
         cameraBorderLeft = SceneObject.Find("cameraBorderLeft");
         cameraBorderRight = SceneObject.Find("cameraBorderRight");
         snowmans = SceneObject.FindComponents<Snowman>().ToArray();

@@ -9,7 +9,8 @@ public class Gui : Behaviour
 
     protected bool levelFinished;
 
-    protected readonly TimeTracker trLevelFinished = new();
+    // started by OnAwake, when the registry is created in a running scene
+    protected TimeTracker trLevelFinished = null!;
 
     protected BaseForm? shownForm;
 
@@ -35,6 +36,7 @@ public class Gui : Behaviour
 
     protected void OnAwake()
     {
+        trLevelFinished = new TimeTracker();
         Instance = this;
         if (GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = GetScaleFactor();
     }

@@ -22,9 +22,13 @@ public sealed class LevelFinishedForm : PauseBaseForm
 
     private ParticleSystem? stars;
 
-    private readonly TimeTracker trLasting = new();
+    private TimeTracker trLasting = null!;
 
-    protected override void Awake() => appearMode = AppearMode.Alpha;
+    protected override void Awake()
+    {
+        appearMode = AppearMode.Alpha;
+        trLasting = new TimeTracker();
+    }
 
     protected override void Start()
     {

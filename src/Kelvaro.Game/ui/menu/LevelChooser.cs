@@ -10,7 +10,10 @@ public sealed class LevelChooser : PauseBaseForm
 {
     public MainMenu? menu;
 
-    private readonly TimeTracker tr = new();
+    // made in Awake, when the component is created in a running scene
+    private TimeTracker tr = null!;
+
+    protected override void Awake() => tr = new TimeTracker();
 
     protected override void Start()
     {

@@ -1,0 +1,24 @@
+using System.Text.Json;
+
+namespace Kelvaro;
+
+/// <summary>Adds the running level's clock and progress to the run dump as its "level" record.</summary>
+public sealed class LevelDump : IDumpContributor
+{
+    public void WriteTop(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var gm = GameManager.Instance;
+        if (!Component.IsAlive(gm) || gm.Statistics is not { } stats) return;
+        writer.WriteStartObject("level");
+        writer.WriteNumber("timeLeft", Math.Round(stats.TimeLeft, 4));
+        writer.WriteNumber("originalTimeLeft", stats.OrginalTimeLeft);
+        writer.WriteNumber("timeSpend", Math.Round(stats.TimeSpend, 4));
+        writer.WriteNumber("percentJobDone", stats.PercentJobDone);
+        writer.WriteNumber("donePuzzles", gm.DonePuzzlesCount);
+        writer.WriteNumber("allPuzzles", gm.AllPuzzlesCount);
+        writer.WriteEndObject();
+    }
+
+    public void WriteObject(SceneObject obj, Utf8JsonWriter writer) { }
+}

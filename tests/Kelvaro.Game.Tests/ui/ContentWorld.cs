@@ -1,0 +1,85 @@
+using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Engine.Storage;
+using Kelvaro.Engine.Timing;
+
+namespace Kelvaro.Game.Tests.ui;
+
+/// <summary>
+/// A headless engine over the game's real content folder (read only) with the game module attached,
+/// as <c>kelvaro run</c> builds it: virtual clock, injected input, recorded sound, preferences in memory.
+/// </summary>
+public sealed class ContentWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private ContentWorld(EngineRuntime runtime, InjectedInput input)
+    {
+        Runtime = runtime;
+        Input = input;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public InjectedInput Input { get; }
+
+    public IEnumerable<string> LogLines => Runtime.Log.Entries.Select(e => e.Text);
+
+    public IEnumerable<string> Sounds => Runtime.Audio.Played.Select(p => p.Name);
+
+    public static string ContentDir => Boot.FindContentDirectory(null);
+
+    public static ContentWorld Start(string scene, Action<PreferenceStore>? prefs = null, int screenWidth = 1280, int screenHeight = 720)
+    {
+        var module = new KelvaroModule();
+        var content = Boot.OpenContent(ContentDir, module);
+        var store = new PreferenceStore();
+        prefs?.Invoke(store);
+        var input = new InjectedInput();
+        var rt = new EngineRuntime(new EngineOptions
+        {
+            Content = content, Prefs = store, Clock = new VirtualClock(), Input = input, StopOnError = true,
+            ScreenWidth = screenWidth, ScreenHeight = screenHeight,
+        });
+        module.Attach(rt);
+        rt.Start(scene);
+        if (rt.FatalError is { } e) throw new InvalidOperationException("The scene did not start: " + e.Message, e);
+        return new ContentWorld(rt, input);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frame(Frame);
+            if (Runtime.FatalError is { } e) throw new InvalidOperationException("A frame failed: " + e.Message, e);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Key(Key key)
+    {
+        Input.TapKey(key);
+        Step();
+    }
+
+    /// <summary>An object by name, or by path from the scene's root (found also when inactive).</summary>
+    public SceneObject Object(string nameOrPath) =>
+        (nameOrPath.Contains('/', StringComparison.Ordinal) ? Runtime.Scenes.ActiveScene?.FindByPath(nameOrPath) : SceneObject.Find(nameOrPath))
+        ?? throw new InvalidOperationException($"no object '{nameOrPath}'");
+
+    public T Get<T>(string nameOrPath) where T : Component =>
+        Object(nameOrPath).GetComponent<T>() ?? throw new InvalidOperationException($"'{nameOrPath}' has no {typeof(T).Name}");
+
+    public int Count(string sound) => Sounds.Count(s => s == sound);
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        EngineRuntime.ClearCurrent();
+    }
+}

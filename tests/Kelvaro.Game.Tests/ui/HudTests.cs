@@ -1,0 +1,70 @@
+using System.Globalization;
+using Kelvaro.Engine.UI;
+
+namespace Kelvaro.Game.Tests.ui;
+
+public sealed class HudTests
+{
+    [Theory]
+    [InlineData(0f, "Time Left: 0.00 s")]
+    [InlineData(0.5f, "Time Left: .5 s")]
+    [InlineData(12.5f, "Time Left: 12.5 s")]
+    [InlineData(99.999f, "Time Left: 100 s")]
+    public void The_time_left_reads_with_up_to_two_decimals_and_zero_as_0_00(float left, string shown)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var w = ContentWorld.Start("Scene1");
+            w.Step();
+            ApplicationService.Instance.GamePaused = true; // holds the clock
+            GameManager.Instance!.Statistics!.TimeLeft = left;
+            w.Step();
+            Assert.Equal(shown, w.Get<Text>("HUD/timeLbl").Content);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(6, 0.5f)]
+    [InlineData(12, 1f)]
+    public void The_bar_shows_the_share_of_parts_placed(int done, float scale)
+    {
+        using var w = ContentWorld.Start("Scene2");
+        w.Step();
+        Assert.Equal("2", w.Get<Text>("HUD/levelNameLbl").Content);
+        GameManager.Instance!.DonePuzzlesCount = done;
+        w.Step(2);
+        Assert.Equal(scale, w.Object("HUD/doneBar/doneBarFill").Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void The_level_number_is_red_on_normal_and_blue_on_easy_from_the_next_frame()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var label = w.Get<Text>("HUD/levelNameLbl");
+        Assert.Equal(Color.Blue, label.Color);
+        GameSettings.Instance.DifficultyLevel = GameSettings.Difficulty.Normal;
+        w.Step();
+        Assert.Equal(Color.Red, label.Color);
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(5f, 0.5f)]
+    [InlineData(15f, 1.5f)]
+    public void A_health_bar_never_goes_below_empty_and_may_grow_past_full(float value, float scale)
+    {
+        using var w = GameWorld.Create();
+        var bar = new Kelvaro.Engine.Scenes.SceneObject("fill").AddComponent<HealthBar>();
+        bar.Transform.LocalScale = new Vector3(1, 0.7f, 1);
+        bar.SetCurrentHealth(value);
+        Assert.Equal(new Vector3(scale, 0.7f, 1), bar.Transform.LocalScale);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kelvaro.Engine.Hosting;
+
+namespace Kelvaro.Game.Tests.ui;
+
+/// <summary>
+/// Whole flows through the real scenes, as <c>kelvaro run --script</c> plays them: the scripts under
+/// ui/scripts are joined in order and the run's dump is read back.
+/// </summary>
+public sealed class LevelFlowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kelvaro-flow-" + Guid.NewGuid().ToString("N"));
+
+    public LevelFlowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private sealed record Dump(JsonElement Root)
+    {
+        public string Scene => Root.GetProperty("scene").GetString()!;
+
+        public bool Paused => Root.GetProperty("gamePaused").GetBoolean();
+
+        public float TimeScale => Root.GetProperty("timeScale").GetSingle();
+
+        public JsonElement Level => Root.GetProperty("level");
+
+        public JsonElement Prefs => Root.GetProperty("prefs");
+
+        public IEnumerable<string> Sounds => Root.GetProperty("sounds").EnumerateArray().Select(s => s.GetProperty("name").GetString()!);
+
+        public IEnumerable<string> Log => Root.GetProperty("log").EnumerateArray().Select(s => s.GetProperty("text").GetString()!);
+
+        public JsonElement Object(string path) =>
+            Root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
+
+        public bool Active(string path) => Object(path).GetProperty("active").GetBoolean();
+
+        public string Text(string path) => Object(path).GetProperty("text").GetString()!;
+    }
+
+    private Dump Run(string scene, string[] scripts, int frames = 1, string? prefs = null)
+    {
+        var actions = new JsonArray();
+        foreach (var s in scripts)
+        {
+            var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ui", "scripts", s + ".json")))!;
+            foreach (var a in doc["actions"]!.AsArray()) actions.Add(a!.DeepClone());
+        }
+        string script = Path.Combine(dir, "script.json");
+        File.WriteAllText(script, new JsonObject { ["actions"] = actions }.ToJsonString());
+        string dump = Path.Combine(dir, "dump.json");
+        var args = new List<string> { "run", "--scene", scene, "--script", script, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump", dump };
+        if (prefs is not null) args.AddRange(["--prefs", prefs]);
+        var console = new StringWriter();
+        int code = HeadlessRunner.Run(LaunchOptions.Parse(args), new KelvaroModule(), console);
+        Assert.True(code == ExitCodes.Ok, $"the run failed ({code}): {console}");
+        return new Dump(JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone());
+    }
+
+    private string Prefs(Action<Kelvaro.Engine.Storage.PreferenceStore> fill)
+    {
+        string path = Path.Combine(dir, "prefs.json");
+        var store = Kelvaro.Engine.Storage.PreferenceStore.Open(path, null);
+        fill(store);
+        store.Flush();
+        return path;
+    }
+
+    [Fact]
+    public void A_new_game_builds_the_first_snowman_finishes_the_level_and_goes_on_to_the_second()
+    {
+        var finished = Run("MainMenu", ["new-game-builds-scene1"]);
+        Assert.Equal("Scene1", finished.Scene);
+        Assert.Equal((12, 12, 100f), (finished.Level.GetProperty("donePuzzles").GetInt32(), finished.Level.GetProperty("allPuzzles").GetInt32(),
+            finished.Level.GetProperty("percentJobDone").GetSingle()));
+        Assert.True(finished.Active("Forms/levelFinishedForm"));
+        Assert.True(finished.Paused);
+        float spent = finished.Level.GetProperty("timeSpend").GetSingle();
+        Assert.Equal(LevelFinishedFormSeconds(spent), finished.Text("Forms/levelFinishedForm/TimeSpendValue"));
+        Assert.Equal(1, finished.Sounds.Count(s => s == "applause"));
+
+        var next = Run("MainMenu", ["new-game-builds-scene1", "next-level"]);
+        Assert.Equal("Scene2", next.Scene);
+        Assert.False(next.Paused);
+        Assert.Equal(2, next.Prefs.GetProperty("LastLevel").GetInt32());
+        Assert.Equal(2, next.Prefs.GetProperty("MaxEverPlayedLevel").GetInt32());
+        Assert.Equal(spent, next.Prefs.GetProperty("BestTime1").GetSingle(), 2);
+        Assert.Equal("2", next.Text("HUD/levelNameLbl"));
+    }
+
+    private static string LevelFinishedFormSeconds(float s) => Orvane.GUI.LevelFinishedForm.FormatSeconds(s);
+
+    [Fact]
+    public void When_the_time_runs_out_the_game_over_form_opens_and_reload_starts_the_level_again()
+    {
+        var over = Run("Scene1", ["time-runs-out"]);
+        Assert.Equal(0f, over.Level.GetProperty("timeLeft").GetSingle());
+        Assert.True(over.Active("Forms/gameOverForm"));
+        Assert.True(over.Paused);
+        Assert.Equal(1, over.Sounds.Count(s => s == "game_over"));
+        Assert.Equal(1, over.Sounds.Count(s => s == "clockStart"));
+        Assert.InRange(over.Sounds.Count(s => s == "clockTick"), 9, 11);
+        Assert.Equal("Time Left: 0.00 s", over.Text("HUD/timeLbl"));
+
+        var again = Run("Scene1", ["time-runs-out", "reload"]);
+        Assert.Equal("Scene1", again.Scene);
+        Assert.False(again.Active("Forms/gameOverForm"));
+        Assert.False(again.Paused);
+        Assert.InRange(again.Level.GetProperty("timeLeft").GetSingle(), 178f, 179.5f);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_level_with_the_time_stopped_and_resume_lets_it_run_again()
+    {
+        var paused = Run("Scene1", ["escape-pauses"]);
+        Assert.True(paused.Active("Forms/pauseForm"));
+        Assert.Equal((true, 0f), (paused.Paused, paused.TimeScale));
+        float held = paused.Level.GetProperty("timeLeft").GetSingle();
+        Assert.InRange(held, 177.9f, 178.1f);
+
+        var resumed = Run("Scene1", ["escape-pauses", "resume"]);
+        Assert.False(resumed.Active("Forms/pauseForm"));
+        Assert.Equal((false, 1f), (resumed.Paused, resumed.TimeScale));
+        Assert.InRange(resumed.Level.GetProperty("timeLeft").GetSingle(), held - 1.1f, held - 0.8f);
+    }
+
+    [Fact]
+    public void Continue_resumes_the_stored_level()
+    {
+        var dump = Run("MainMenu", ["continue"], prefs: Prefs(p => { p.SetInt("LastLevel", 3); p.SetInt("MaxEverPlayedLevel", 3); }));
+        Assert.Equal("Scene3", dump.Scene);
+        Assert.Equal("3", dump.Text("HUD/levelNameLbl"));
+    }
+
+    [Fact]
+    public void The_chooser_refuses_a_locked_level_and_starts_an_open_one()
+    {
+        string prefs = Prefs(p => p.SetInt("MaxEverPlayedLevel", 2));
+        var refused = Run("MainMenu", ["chooser-locked"], prefs: prefs);
+        Assert.Equal("MainMenu", refused.Scene);
+        Assert.True(refused.Active("Canvas/LevelChooser"));
+        Assert.True(refused.Active("Canvas/LevelChooser/levels/l5/lock"));
+        Assert.False(refused.Active("Canvas/LevelChooser/levels/l2/lock"));
+        Assert.Contains("LevelChooser selectedBtn locked!", refused.Log);
+        Assert.False(refused.Root.TryGetProperty("level", out _), "no level runs in the menu");
+
+        var opened = Run("MainMenu", ["chooser-locked", "chooser-open"], prefs: prefs);
+        Assert.Equal("Scene2", opened.Scene);
+    }
+
+    [Fact]
+    public void A_level_with_two_snowmen_is_finished_after_panning_the_camera_to_each()
+    {
+        var dump = Run("Scene4", ["scene4-pans-and-builds-two-snowmen"]);
+        Assert.Equal((24, 24), (dump.Level.GetProperty("donePuzzles").GetInt32(), dump.Level.GetProperty("allPuzzles").GetInt32()));
+        Assert.Equal(9f, dump.Object("Main Camera").GetProperty("position")[0].GetSingle(), 1);
+        Assert.True(dump.Active("Forms/levelFinishedForm"));
+    }
+}

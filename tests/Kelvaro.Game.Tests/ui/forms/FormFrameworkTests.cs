@@ -1,0 +1,118 @@
+using Common.GUI;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.GUI;
+
+namespace Kelvaro.Game.Tests.ui.forms;
+
+/// <summary>Showing, fading, pausing and the back key, on the forms of the first level.</summary>
+public sealed class FormFrameworkTests
+{
+    private static BaseForm Form(ContentWorld w, string name) => w.Object("Forms/" + name).GetComponent<BaseForm>()!;
+
+    [Theory]
+    [InlineData(1200, 1f, 1f)]
+    [InlineData(800, 800f / 1200f, 0.6f)]
+    [InlineData(1920, 1.6f, 1f)]
+    public void The_scale_factor_follows_the_screen_width_and_narrow_screens_shrink_to_ninety_percent(int width, float factor, float rescaled)
+    {
+        using var w = ContentWorld.Start("MoreGames", screenWidth: width, screenHeight: width * 9 / 16);
+        Assert.Equal(factor, Gui.GetScaleFactor(), 5);
+        var t = new SceneObject("panel").Transform;
+        Gui.RescaleTransform(t);
+        Assert.Equal(new Vector3(rescaled, rescaled, 1), t.LocalScale);
+    }
+
+    [Fact]
+    public void An_alpha_form_fades_in_over_twenty_frames_even_with_the_engine_time_stopped()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        Forms.Instance!.Pause();
+        var group = Form(w, "pauseForm").Group!;
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0f, Time.TimeScale);
+        w.Step();
+        Assert.Equal(0.05f, group.Alpha, 5);
+        w.Step(18);
+        Assert.True(group.Alpha < 1f, "the fade is not done after 19 frames");
+        w.Step();
+        Assert.True(group.Alpha >= 1f, $"alpha {group.Alpha} after 20 frames");
+    }
+
+    [Fact]
+    public void Showing_a_shown_alpha_form_restarts_its_fade_and_a_hidden_form_is_not_visible()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var form = Form(w, "gameOverForm");
+        Forms.Instance!.GameOver();
+        w.Step(10);
+        Assert.True(form.Group!.Alpha > 0.4f);
+        form.Show();
+        Assert.Equal(0f, form.Group.Alpha);
+        form.Hide();
+        Assert.False(form.Visible);
+        Assert.False(form.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("pauseForm", 0f)]
+    [InlineData("gameOverForm", 1f)]
+    [InlineData("levelFinishedForm", 1f)]
+    public void A_pausing_form_sets_the_pause_flag_and_only_a_full_pause_stops_the_engine_time(string name, float timeScale)
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var form = Form(w, name);
+        form.SceneObject.SetActive(true);
+        form.Show();
+        Assert.True(ApplicationService.Instance.GamePaused);
+        Assert.Equal(timeScale, Time.TimeScale);
+        form.Hide();
+        Assert.False(ApplicationService.Instance.GamePaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_pause_form_and_closes_it_again()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var pause = Form(w, "pauseForm");
+        w.Key(Key.Escape);
+        Assert.True(pause.Visible);
+        Assert.Equal((true, 0f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+        w.Step(3);
+        w.Key(Key.Escape);
+        Assert.False(pause.Visible);
+        Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+    }
+
+    [Fact]
+    public void The_back_key_does_not_close_a_form_that_does_not_allow_it()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var gameOver = Form(w, "gameOverForm");
+        Forms.Instance!.GameOver();
+        w.Step();
+        w.Key(Key.Escape);
+        Assert.True(gameOver.Visible);
+        // the registry's own back key put the pause form over it
+        Assert.True(Form(w, "pauseForm").Visible);
+    }
+
+    [Fact]
+    public void Going_to_the_main_menu_clears_the_pause_before_the_menu_loads()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        Forms.Instance!.Pause();
+        ((PauseBaseForm)Form(w, "pauseForm")).MainMenu();
+        Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+        w.Step();
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+    }
+}

@@ -1,0 +1,160 @@
+using Common.GUI;
+using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Input;
+using Kelvaro.Engine.UI;
+
+namespace Kelvaro.Game.Tests.ui.menu;
+
+public sealed class MenuTests
+{
+    private static ContentWorld Menu(int maxEver = 1, Action<Kelvaro.Engine.Storage.PreferenceStore>? prefs = null, int width = 1280) =>
+        ContentWorld.Start("MainMenu", p => { p.SetInt("MaxEverPlayedLevel", maxEver); prefs?.Invoke(p); }, width, width * 9 / 16);
+
+    private static LevelChooser Chooser(ContentWorld w) => w.Get<LevelChooser>("Canvas/LevelChooser");
+
+    private static void Press(ContentWorld w, string button)
+    {
+        EventSystem.CurrentSelected = w.Object("Canvas/LevelChooser/levels/" + button);
+        Chooser(w).LevelChosen();
+        w.Step();
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(9, 9)]
+    public void The_chooser_locks_every_level_above_the_highest_reached(int maxEver, int open)
+    {
+        using var w = Menu(maxEver);
+        w.Step();
+        Assert.False(w.Object("Canvas/LevelChooser").ActiveSelf);
+        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnChooseLevel();
+        w.Step();
+        Assert.True(ApplicationService.Instance.GamePaused);
+        for (int i = 2; i <= 9; i++)
+            Assert.Equal(i > open, w.Object($"Canvas/LevelChooser/levels/l{i}/lock").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_locked_level_only_logs_and_an_open_one_starts_after_the_first_half_second()
+    {
+        using var w = Menu(1);
+        w.Step();
+        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnChooseLevel();
+        w.Step();
+        Press(w, "l1");
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+        Assert.DoesNotContain(w.LogLines, l => l.StartsWith("LevelChooser", StringComparison.Ordinal));
+
+        w.StepSeconds(0.5f);
+        Press(w, "l3");
+        Assert.Equal(["LevelChooser selectedBtn = l3", "LevelChooser selectedBtn locked!"], w.LogLines.Where(l => l.StartsWith("LevelChooser", StringComparison.Ordinal)));
+        Assert.True(Chooser(w).Visible);
+        Assert.False(w.Object("Canvas/loadingTxt").ActiveSelf);
+
+        Press(w, "l1");
+        Assert.Equal("Scene1", SceneManager.ActiveSceneName);
+        Assert.False(ApplicationService.Instance.GamePaused);
+    }
+
+    [Fact]
+    public void The_chooser_s_back_button_closes_it_and_ends_the_pause()
+    {
+        using var w = Menu();
+        w.Step();
+        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnChooseLevel();
+        w.Step();
+        Chooser(w).GotoMainMenu();
+        Assert.False(Chooser(w).Visible);
+        Assert.False(ApplicationService.Instance.GamePaused);
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_back_key_quits_from_the_menu_and_from_the_chooser_which_closes_too()
+    {
+        using var w = Menu();
+        w.Step();
+        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnChooseLevel();
+        w.Step();
+        w.Key(Key.Escape);
+        Assert.True(w.Runtime.QuitRequested);
+        Assert.False(Chooser(w).Visible);
+    }
+
+    [Theory]
+    [InlineData(null, "English")]
+    [InlineData("", "English")]
+    [InlineData("Deutsch", "Deutsch")]
+    public void The_menu_stores_English_when_no_language_is_stored(string? stored, string after)
+    {
+        using var w = Menu(prefs: p => { if (stored is not null) p.SetString("Language", stored); });
+        w.Step();
+        Assert.Equal(after, Prefs.GetString("Language"));
+    }
+
+    [Theory]
+    [InlineData(1920, 1.6f)]
+    [InlineData(1200, 1f)]
+    [InlineData(800, 1f)]
+    public void A_screen_wider_than_the_design_width_enlarges_the_title(int width, float scale)
+    {
+        using var w = Menu(width: width);
+        w.Step();
+        Assert.Equal(scale, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+        Assert.Equal(width / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        Assert.False(w.Object("Canvas/loadingTxt").ActiveSelf);
+    }
+
+    [Fact]
+    public void New_game_and_continue_show_the_loading_text_and_start_their_level()
+    {
+        using (var w = Menu(prefs: p => p.SetInt("LastLevel", 3)))
+        {
+            w.Step();
+            var menu = w.Get<Kelvaro.GUI.MainMenu>("Canvas");
+            menu.OnContinueGame();
+            Assert.True(w.Object("Canvas/loadingTxt").ActiveSelf);
+            Assert.Contains("OnContinueGame ApplicationService.Instance.PlayGamesPlatformActivated = False", w.LogLines);
+            w.Step();
+            Assert.Equal("Scene3", SceneManager.ActiveSceneName);
+        }
+        using (var w = Menu(prefs: p => p.SetInt("LastLevel", 3)))
+        {
+            w.Step();
+            w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnNewGame();
+            w.Step();
+            Assert.Equal(("Scene1", 1), (SceneManager.ActiveSceneName, Prefs.GetInt("LastLevel")));
+        }
+    }
+
+    [Theory]
+    [InlineData(ReleaseInfo.Shop.Google, "https://store.example.com/store/apps/details?id=com.orvane.kelvaro")]
+    [InlineData(ReleaseInfo.Shop.SlideMe, "http://apps.example.org/application/Kelvaro")]
+    public void Rate_me_opens_the_page_of_the_store_the_build_is_for(ReleaseInfo.Shop shop, string url)
+    {
+        using var w = Menu();
+        w.Step();
+        ApplicationService.Instance.ReleaseInfo.ShopName = shop;
+        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnRateMe();
+        Assert.Equal(url, Assert.Single(((RecordingPlatform)w.Runtime.Platform).OpenedUrls).ToString());
+    }
+
+    [Fact]
+    public void The_more_games_buttons_open_each_game_s_page_and_back_returns_to_the_menu()
+    {
+        using var w = ContentWorld.Start("MoreGames");
+        w.Step();
+        Assert.Equal(0.5f * 1280 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        var buttons = w.Object("Canvas").GetComponentsInChildren<OtherGameButton>();
+        Assert.True(buttons.Count >= 2);
+        var ids = buttons.Select(b => b.GameName).ToList();
+        Assert.All(ids, id => Assert.False(string.IsNullOrEmpty(id)));
+        foreach (var b in buttons) b.GetComponent<Button>()!.Click();
+        Assert.Equal(ids.Select(id => "https://store.example.com/store/apps/details?id=com.orvane." + id),
+            ((RecordingPlatform)w.Runtime.Platform).OpenedUrls.Select(u => u.ToString()));
+        w.Get<MoreGamesCanvas>("Canvas").OnBack();
+        w.Step();
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+    }
+}
