@@ -26,10 +26,18 @@ public sealed class DragDropManager : Behaviour
 
     private Vector3 dragValue;
 
+    /// <summary>
+    /// The layer a held body is moved to. The project lets it collide with the ground and the walls but not with the
+    /// parts, so a ball carried onto a snowman passes in front of the balls already stacked there instead of being
+    /// shoved off by them, and stays under the finger. Without such a layer a held body keeps its own.
+    /// </summary>
+    public const string HeldLayerName = "Held";
+
     // A picked object with a rigid body floats with the finger: its gravity is off until the finger lifts,
     // so it neither falls away from a finger held still nor drops with the speed gathered during the drag.
     private Rigidbody2D? heldBody;
     private float heldGravity;
+    private int heldLayer;
 
     public event EventHandler<EventArgs<SceneObject>>? OnObjectDragged;
 
@@ -113,15 +121,19 @@ public sealed class DragDropManager : Behaviour
         if (body is null) return;
         heldBody = body;
         heldGravity = body.GravityScale;
+        heldLayer = body.SceneObject.Layer;
+        int layer = LayerMask.NameToLayer(HeldLayerName);
+        if (layer >= 0) body.SceneObject.Layer = layer;
         body.GravityScale = 0;
         body.Velocity = Vector2.Zero;
     }
 
-    /// <summary>Gives a held body its gravity back; it drops from rest.</summary>
+    /// <summary>Gives a held body its gravity and its layer back; it drops from rest.</summary>
     private void Release()
     {
         if (Component.IsAlive(heldBody))
         {
+            heldBody.SceneObject.Layer = heldLayer;
             heldBody.GravityScale = heldGravity;
             heldBody.Velocity = Vector2.Zero;
             heldBody.WakeUp(); // held still, it may have fallen asleep in the air

@@ -17,7 +17,11 @@ public sealed class DragDropManagerTests
         { "name": "cover", "position": [3, 0, -2], "components": [ { "type": "BoxCollider2D", "Size": [1, 1], "IsTrigger": true } ] },
         { "name": "bare", "tag": "iceBlock", "position": [-3, 2, -1] },
         { "name": "block", "tag": "iceBlock", "position": [-3, 0, -1],
-          "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "BoxCollider2D", "Size": [1, 1] } ] }
+          "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "BoxCollider2D", "Size": [1, 1] } ] },
+        { "name": "carried", "tag": "iceBlock", "layer": "Parts", "position": [6, -3, -1],
+          "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "CircleCollider2D", "Radius": 0.5 } ] },
+        { "name": "stacked", "layer": "Parts", "position": [8, -2.5, -1],
+          "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "CircleCollider2D", "Radius": 1 } ] }
         """;
 
     private sealed class Owner : DragDropManager.IOwner
@@ -209,6 +213,37 @@ public sealed class DragDropManagerTests
         Assert.Equal(1, body.GravityScale);
         w.StepSeconds(0.3f);
         Assert.True(block.Transform.Position.Y < 0.8f);
+    }
+
+    [Fact]
+    public void A_held_body_passes_through_the_parts_it_is_carried_onto_and_collides_again_once_let_go()
+    {
+        using var w = World();
+        var carried = w.Object("carried");
+        var stacked = w.Object("stacked");
+        stacked.GetComponent<Kelvaro.Engine.Physics.Rigidbody2D>()!.Constraints |=
+            Kelvaro.Engine.Physics.RigidbodyConstraints2D.FreezePositionX | Kelvaro.Engine.Physics.RigidbodyConstraints2D.FreezePositionY;
+        w.StepSeconds(0.2f);
+        int parts = Kelvaro.Engine.Physics.LayerMask.NameToLayer("Parts");
+        var start = carried.Transform.Position;
+
+        w.Input.PointerDown(0, Screen(start.X, start.Y));
+        w.Step();
+        Assert.Same(carried, Manager.Dragged);
+        // straight into the frozen ball, 0.3 from its centre: the held body is not shoved out of it
+        var by = new Vector2(8 - start.X, -2.2f - start.Y) * 72;
+        Move(w, 0, Screen(start.X, start.Y), by, 10);
+        w.StepSeconds(0.5f);
+        Assert.Equal(8, carried.Transform.Position.X, 2);
+        Assert.Equal(-2.2f, carried.Transform.Position.Y, 2);
+        Assert.Equal(Kelvaro.Engine.Physics.LayerMask.NameToLayer("Held"), carried.Layer);
+
+        w.Input.PointerUp(0);
+        w.Step();
+        Assert.Equal(parts, carried.Layer);
+        w.StepSeconds(1);
+        var gap = new Vector2(carried.Transform.Position.X - 8, carried.Transform.Position.Y + 2.5f).Length();
+        Assert.True(gap > 1.4f, $"the let-go body still overlaps the frozen one: centres {gap} apart");
     }
 
     [Fact]
