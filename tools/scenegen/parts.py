@@ -169,20 +169,24 @@ def prefabs():
     return out
 
 
-# where a kit's parts lie, relative to the snowman's x: name -> (dx, height of the centre above the ground)
+# where a kit's parts lie, relative to the snowman's x: name -> (dx, height of the centre above the ground).
+# Left to right, no part covers another: neighbours keep a third of a unit (24 px at 720 lines) and more
+# between their outlines (sprites, lock badges and colliders), so a mouse picks the one it points at, and
+# nothing lies under the snowman's big ball. The kit spans 16.4 units, within one 16:9 screen over the
+# snowman, and kits 17 units apart (levels 4 and 8) keep the same gap between them.
 KIT_LAYOUT = {
-    "ballBig": (-4.5, BALL_RADIUS * BALLS["ballBig"][2]),
-    "ballMedium": (4.2, BALL_RADIUS * BALLS["ballMedium"][2]),
-    "ballSmall": (-7.6, BALL_RADIUS * BALLS["ballSmall"][2]),
-    "coal1": (-2.2, 0.13),
-    "coal2": (-2.55, 0.13),
-    "coal3": (-2.9, 0.13),
-    "coal4": (1.6, 0.13),
-    "coal5": (1.95, 0.13),
-    "carrot": (-3.8, 0.14),
-    "hat": (3.0, 0.38),
-    "branchLeft": (-6.1, 0.33),
-    "branchRight": (7.8, 0.33),
+    "ballSmall": (-7.66, BALL_RADIUS * BALLS["ballSmall"][2]),
+    "branchLeft": (-6.11, 0.33),
+    "ballBig": (-4.28, BALL_RADIUS * BALLS["ballBig"][2]),
+    "coal1": (-2.96, 0.13),
+    "coal2": (-2.21, 0.13),
+    "coal3": (-1.46, 0.13),
+    "coal4": (1.46, 0.13),
+    "coal5": (2.21, 0.13),
+    "carrot": (3.11, 0.14),
+    "hat": (4.43, 0.38),
+    "ballMedium": (5.86, BALL_RADIUS * BALLS["ballMedium"][2]),
+    "branchRight": (7.46, 0.33),
 }
 
 KIT_TEMPLATE = {"ballBig": "ballBig", "ballMedium": "ballMedium", "ballSmall": "ballSmall", "carrot": "carrot",
