@@ -34,11 +34,12 @@ public sealed class StraightDragTests
         return stray;
     }
 
-    /// <summary>Swipes the ball to and fro until it is draggable; fails after eight swipes.</summary>
-    private static void Roll(ContentWorld w, string ball)
+    /// <summary>Firm swipes of 450 px in 0.12 s to and fro until the ball is draggable; returns how many it took (fails after eight).</summary>
+    private static int Roll(ContentWorld w, string ball)
     {
         var b = w.Get<Ball>(ball);
-        for (int n = 0; n < 8 && b.CurrentMode == Ball.Mode.Rollable; n++)
+        int n = 0;
+        for (; n < 8 && b.CurrentMode == Ball.Mode.Rollable; n++)
         {
             var at = ScreenOf(b.Transform.Position);
             float dir = n % 2 == 0 ? 1 : -1;
@@ -49,6 +50,7 @@ public sealed class StraightDragTests
             w.StepSeconds(2);
         }
         Assert.Equal(Ball.Mode.Dragable, b.CurrentMode);
+        return n;
     }
 
     /// <summary>
@@ -87,7 +89,10 @@ public sealed class StraightDragTests
         w.StepSeconds(0.5f);
         const string parts = "snowman1Parts/", slots = "snowman1/placeholders/";
         var order = new[] { ("ballBig", "ballBigPh"), ("ballMedium", "ballMediumPh"), ("ballSmall", "ballSmallPh") };
-        foreach (var (ball, _) in order) Roll(w, parts + ball);
+        var swipes = order.Select(o => Roll(w, parts + o.Item1)).ToArray();
+        Assert.InRange(swipes[0], 2, 4); // a big ball takes two to four firm swipes
+        Assert.InRange(swipes[1], 2, 3);
+        Assert.Equal(1, swipes[2]);
 
         var snowman = w.Get<Snowman>("snowman1");
         foreach (var (ball, slot) in order)
@@ -107,5 +112,29 @@ public sealed class StraightDragTests
             Assert.Equal(sp.Y, bp.Y, 2);
             Assert.Equal(Ball.Mode.Still, w.Get<Ball>(parts + ball).CurrentMode);
         }
+    }
+
+    [Theory]
+    [InlineData("snowman1Parts/ballBig", 1)]
+    [InlineData("snowman3Parts/ballMedium", 1)]
+    [InlineData("snowman1Parts/ballSmall", -1)]
+    public void The_hardest_flick_rolls_a_ball_less_than_half_a_screen_and_it_stays_on_the_level(string ball, int dir)
+    {
+        using var w = ContentWorld.Start("Scene8");
+        w.StepSeconds(0.5f);
+        var b = w.Object(ball);
+        var start = b.Transform.Position;
+        var at = ScreenOf(start);
+        w.Input.PointerDown(0, at);
+        w.Step();
+        MoveFinger(w, at, at + new Vector2(1200 * dir, 0), 5); // nearly the whole screen in a twelfth of a second
+        w.Input.PointerUp(0);
+        w.StepSeconds(6);
+
+        var end = b.Transform.Position;
+        Assert.InRange(MathF.Abs(end.X - start.X), 1f, 8.9f);
+        float wall = w.Object("wallRight").Transform.Position.X - 0.5f;
+        Assert.InRange(end.X, -wall, wall);
+        Assert.True(end.Y > -3.6f, $"{ball} fell through the ground to {end.Y}");
     }
 }
