@@ -11,7 +11,11 @@ while it rolls faster than 1 unit/s, so it grows by one tenth of the distance it
 of 3.5, drags of 1.3 and full friction, a 400-px flick rolls a ball about 3 units (+0.24 in scale) and a
 500-px one about 4 (+0.32): a big ball (+0.66) is full after two to four firm flicks, a medium one
 (+0.5) after two or three and a small one (+0.12) after one. The heavy, quickly damped ball stays within
-a few units of where it was flicked, so it cannot run off a level three screens wide.
+a few units of where it was flicked (the hardest flick a screen allows, 1200 px in 0.08 s, rolls a big ball
+about 7), so it cannot run off a level three screens wide.
+
+Parts are on the layer "Parts"; while the finger holds a ball the DragDropManager puts it on "Held", which
+project.json keeps from colliding with "Parts", so a ball carried onto the stack is not shoved off it.
 """
 from sg import *
 
