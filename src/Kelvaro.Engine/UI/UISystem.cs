@@ -374,6 +374,14 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>Drops every press on a widget or an overlay button without a click; the selection stays.</summary>
+    internal void CancelPointers()
+    {
+        tracks.Clear();
+        foreach (var s in flagged) s.IsPressed = s.IsHighlighted = false;
+        flagged.Clear();
+    }
+
     /// <summary>Forgets the pointers, the selection and the overlay at scene unload.</summary>
     internal void Reset()
     {
