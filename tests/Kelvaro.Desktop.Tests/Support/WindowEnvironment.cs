@@ -36,6 +36,9 @@ public sealed class WindowEnvironment : IDisposable
 
     public string? Display { get; }
 
+    /// <summary>Whether the display is an Xvfb this fixture started, which tests may drive (mouse, focus) without disturbing anyone.</summary>
+    public bool OwnServer => xvfb is not null;
+
     public string? Problem { get; }
 
     /// <summary>
