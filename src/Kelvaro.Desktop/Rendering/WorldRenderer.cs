@@ -23,7 +23,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly short[] indices = new short[MaxQuads * 6];
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private Texture2D? batchTexture;
-    private bool batchRepeats;
+    private Wrap batchWrap;
     private int quads;
     private readonly List<SpriteDrawItem> sprites = new();
     private readonly List<ParticleDrawItem> systems = new();
@@ -121,13 +121,13 @@ public sealed class WorldRenderer : IDisposable
         var q = SpriteQuad.Of(item, view);
         int tw = RasterSize.Bucket(q.TexturePixelsX), th = RasterSize.Bucket(q.TexturePixelsY);
         // A sprite drawn once gets a one-pixel transparent border, so its edges are smoothed like its inside when it
-        // turns; a repeating texture must not have one.
-        int pad = q.Repeats ? 0 : 1;
+        // turns; a tiled or scrolled texture must not have one (it would show between the tiles).
+        int pad = q.Repeats || item.Tiled ? 0 : 1;
         var tex = textures.Get(item.Sprite.FullPath, tw, th, now, pad);
         if (tex is null) return;
         if (pad > 0) q = q.Grown((float)pad / tw, (float)pad / th);
         var tint = Text.TextRenderer.Premultiply(item.Color);
-        AddQuad(tex, q.Repeats, new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight), q.UvTopLeft, q.UvBottomRight, tint);
+        AddQuad(tex, WrapOf(q.RepeatsX, q.RepeatsY), new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight), q.UvTopLeft, q.UvBottomRight, tint);
         SpritesDrawn++;
     }
 
@@ -171,7 +171,7 @@ public sealed class WorldRenderer : IDisposable
             float px = p.Size * ppu;
             var quad = ScreenQuad.Centred(view.ToPixels(w.X, w.Y), px * fw, px * fh, p.Rotation * MathF.PI / 180f);
             if (pad > 0) quad = quad.Grown((float)pad / tw, (float)pad / th);
-            AddQuad(tex, false, quad, System.Numerics.Vector2.Zero, uv1, Text.TextRenderer.Premultiply(p.Color));
+            AddQuad(tex, Wrap.None, quad, System.Numerics.Vector2.Zero, uv1, Text.TextRenderer.Premultiply(p.Color));
             ParticlesDrawn++;
         }
     }
@@ -192,13 +192,42 @@ public sealed class WorldRenderer : IDisposable
         return w >= h ? (1f, h / w) : (w / h, 1f);
     }
 
-    private void AddQuad(Texture2D tex, bool repeats, in ScreenQuad q, System.Numerics.Vector2 uv0, System.Numerics.Vector2 uv1, XColor tint)
+    /// <summary>Which texture axes a batch samples with wrapping; the others are clamped, so no edge bleeds into the opposite one.</summary>
+    internal enum Wrap { None, U, V, Both }
+
+    internal static Wrap WrapOf(bool u, bool v) => (u, v) switch
     {
-        if (!ReferenceEquals(tex, batchTexture) || repeats != batchRepeats || quads == MaxQuads)
+        (true, true) => Wrap.Both,
+        (true, false) => Wrap.U,
+        (false, true) => Wrap.V,
+        _ => Wrap.None,
+    };
+
+    private readonly SamplerState wrapU = new()
+    {
+        Filter = TextureFilter.Linear, AddressU = TextureAddressMode.Wrap, AddressV = TextureAddressMode.Clamp, AddressW = TextureAddressMode.Clamp,
+    };
+
+    private readonly SamplerState wrapV = new()
+    {
+        Filter = TextureFilter.Linear, AddressU = TextureAddressMode.Clamp, AddressV = TextureAddressMode.Wrap, AddressW = TextureAddressMode.Clamp,
+    };
+
+    private SamplerState SamplerOf(Wrap wrap) => wrap switch
+    {
+        Wrap.Both => SamplerState.LinearWrap,
+        Wrap.U => wrapU,
+        Wrap.V => wrapV,
+        _ => SamplerState.LinearClamp,
+    };
+
+    private void AddQuad(Texture2D tex, Wrap wrap, in ScreenQuad q, System.Numerics.Vector2 uv0, System.Numerics.Vector2 uv1, XColor tint)
+    {
+        if (!ReferenceEquals(tex, batchTexture) || wrap != batchWrap || quads == MaxQuads)
         {
             Flush();
             batchTexture = tex;
-            batchRepeats = repeats;
+            batchWrap = wrap;
         }
         int v = quads * 4;
         vertices[v] = new VertexPositionColorTexture(new Vector3(q.TopLeft.X, q.TopLeft.Y, 0), tint, new Vector2(uv0.X, uv0.Y));
@@ -232,7 +261,7 @@ public sealed class WorldRenderer : IDisposable
     {
         if (quads == 0 || batchTexture is null) return;
         effect.Texture = batchTexture;
-        device.SamplerStates[0] = batchRepeats ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+        device.SamplerStates[0] = SamplerOf(batchWrap);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -257,5 +286,7 @@ public sealed class WorldRenderer : IDisposable
         SoftDot.Dispose();
         effect.Dispose();
         rasterizer.Dispose();
+        wrapU.Dispose();
+        wrapV.Dispose();
     }
 }

@@ -40,12 +40,10 @@ public sealed class TextRenderer : IDisposable
             log.Warning(FontLocator.NoFontMessage);
             return new TextRenderer(null, null, null);
         }
+        FontSystem reg;
         try
         {
-            var reg = Load(files.Regular);
-            var b = files.Bold == files.Regular ? reg : Load(files.Bold);
-            log.Info("Text font: " + files.Description);
-            return new TextRenderer(reg, b, files.Description);
+            reg = Load(files.Regular);
         }
         catch (Exception e)
         {
@@ -53,14 +51,30 @@ public sealed class TextRenderer : IDisposable
             log.Warning($"The font '{files.Regular}' cannot be used ({e.Message}); {FontLocator.NoFontMessage}");
             return new TextRenderer(null, null, null);
         }
+        var b = reg;
+        if (files.Bold != files.Regular)
+        {
+            try
+            {
+                b = Load(files.Bold);
+            }
+            catch (Exception e)
+            {
+                log.Warning($"The bold font '{files.Bold}' cannot be used ({e.Message}); bold text is drawn in the regular face.");
+            }
+        }
+        log.Info("Text font: " + files.Description);
+        return new TextRenderer(reg, b, files.Description);
     }
 
     private static FontSystem Load(string file)
     {
+        var data = File.ReadAllBytes(file);
+        if (FontFileCheck.Problem(data) is { } problem) throw new InvalidDataException(problem);
         var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
         try
         {
-            fs.AddFont(File.ReadAllBytes(file));
+            fs.AddFont(data);
             // A broken file fails when the first glyph is made, not when it is added.
             _ = fs.GetFont(16).MeasureString("Ag");
             return fs;
@@ -153,11 +167,8 @@ public sealed class TextRenderer : IDisposable
             var pos = rotation == 0f ? at : pivot;
             if (edge is { } e && outlineWidth > 0)
             {
-                foreach (var (dx, dy) in Around)
-                {
-                    var d = new XVector2(dx * outlineWidth, dy * outlineWidth);
-                    batch.DrawString(font, line, pos + d, e, rotation, origin);
-                }
+                foreach (var d in OutlineOffsets(outlineWidth))
+                    batch.DrawString(font, line, pos + new XVector2(d.X, d.Y), e, rotation, origin);
             }
             batch.DrawString(font, line, pos, fill, rotation, origin);
         }
@@ -185,8 +196,45 @@ public sealed class TextRenderer : IDisposable
         return new PointF(x, top + index * lineHeight);
     }
 
-    private static readonly (float, float)[] Around =
-        [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
+    /// <summary>How far the outline's edge may fall inside a truly round one between two copies, in pixels.</summary>
+    internal const float OutlineTolerance = 0.25f;
+
+    private readonly Dictionary<float, System.Numerics.Vector2[]> outlineOffsets = new();
+
+    /// <summary>
+    /// Where the outline's copies of the text go: around a circle of <paramref name="width"/> pixels, close enough together
+    /// that the edge between two copies dips at most <see cref="OutlineTolerance"/> inside the circle (a thick outline
+    /// with too few copies has scalloped corners), and, for thick ones, around a circle of half the width too, so that
+    /// no gap opens between a thin stroke and its outline. Kept per width, so a steady frame allocates nothing.
+    /// </summary>
+    internal System.Numerics.Vector2[] OutlineOffsets(float width)
+    {
+        if (outlineOffsets.TryGetValue(width, out var known)) return known;
+        var list = new List<System.Numerics.Vector2>();
+        Ring(list, width);
+        if (width > 3f) Ring(list, width / 2f);
+        var offsets = list.ToArray();
+        if (outlineOffsets.Count < 64) outlineOffsets[width] = offsets;
+        return offsets;
+    }
+
+    /// <summary>The number of copies around a circle of <paramref name="radius"/> pixels: at least 8, a multiple of 4.</summary>
+    internal static int RingCount(float radius)
+    {
+        if (!(radius > OutlineTolerance)) return 8;
+        int n = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - OutlineTolerance / radius));
+        return Math.Max(8, (n + 3) / 4 * 4);
+    }
+
+    private static void Ring(List<System.Numerics.Vector2> into, float radius)
+    {
+        int n = RingCount(radius);
+        for (int i = 0; i < n; i++)
+        {
+            float a = 2f * MathF.PI * i / n;
+            into.Add(new System.Numerics.Vector2(radius * MathF.Cos(a), radius * MathF.Sin(a)));
+        }
+    }
 
     private float LineWidth(string line, float size, bool isBold) =>
         FontOf(size, isBold) is { } f ? f.MeasureString(line).X : line.Length * size * 0.55f;

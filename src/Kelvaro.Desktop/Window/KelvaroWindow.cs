@@ -138,12 +138,7 @@ public sealed class KelvaroWindow : Game
             new Boot.Services(clock, input, platform, Audio: setup.Audio, Headless: false, StopOnError: shot));
         ResizeScreen();
         focused = shot || IsActive;
-        rt.HasFocus = focused;
-        if (!focused)
-        {
-            rt.Audio.SetSuspended(true);
-            setup.Audio.SetSuspended(true);
-        }
+        if (!focused) WindowFocus.Apply(rt, setup.Audio, false);
         string scene = Boot.FirstScene(setup.Options, setup.Content);
         var (w, h) = SurfaceSize();
         setup.Log.Info($"Window {w}x{h}{(graphics.IsFullScreen ? " fullscreen" : "")}, scene '{scene}'{(shot ? ", taking a screenshot" : "")}.");
@@ -426,16 +421,14 @@ public sealed class KelvaroWindow : Game
         SetFocus(false);
     }
 
-    /// <summary>Without focus the engine stops and the sound pauses, as a phone pauses a game in the background.</summary>
+    /// <summary>Without focus the engine stops, held presses are cancelled and the sound pauses (see <see cref="WindowFocus"/>).</summary>
     private void SetFocus(bool value)
     {
         if (shot || focused == value) return;
         focused = value;
         if (!value) deviceInput?.Release();
         if (rt is null) return;
-        rt.HasFocus = value;
-        rt.Audio.SetSuspended(!value);
-        setup.Audio.SetSuspended(!value);
+        WindowFocus.Apply(rt, setup.Audio, value);
         if (value)
         {
             clampNextFrame = true;

@@ -155,6 +155,19 @@ public sealed class EngineRuntime : IErrorSink
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Ends every press now without what its release would do: no button or toggle is clicked, no overlay button
+    /// either, no swipe is raised and polled input sees no button-up. Fingers still get their up event in the next
+    /// frame, so whatever they drag is let go. A pointer the host still reports as down is ignored until it is lifted.
+    /// Hosts call it when the window loses focus, since the release happens where the game cannot see it.
+    /// </summary>
+    public void CancelPointers()
+    {
+        Input.CancelPointers();
+        UI.CancelPointers();
+        Gestures.CancelPointers();
+    }
+
     /// <summary>Runs an action on the main thread at the next frame (for callbacks from other threads).</summary>
     public void Post(Action action) => posted.Enqueue(action);
 

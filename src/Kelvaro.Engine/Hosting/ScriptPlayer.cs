@@ -71,7 +71,7 @@ public sealed class ScriptPlayer
                 yield return 0;
                 break;
             case ScriptAction.Click c:
-                input.PointerDown(0, PointOf(c.Target, a));
+                input.PointerDown(0, ClickPointOf(c.Target, a));
                 yield return 0;
                 input.PointerUp(0);
                 yield return 0;
@@ -123,6 +123,19 @@ public sealed class ScriptPlayer
     {
         var obj = FindTarget(target) ?? throw new ScriptException($"action {a.Index} ({a.Describe()}): no active object '{target}'");
         return ScreenPointOf(obj) ?? throw new ScriptException($"action {a.Index} ({a.Describe()}): '{target}' has no point on the screen (no main camera)");
+    }
+
+    /// <summary>
+    /// Where a click on a button or toggle (or on an object inside one) presses: a point whose press the widget really
+    /// receives, which need not be its centre. Anything else is pressed at its usual point.
+    /// </summary>
+    private Vector2 ClickPointOf(string target, ScriptAction a)
+    {
+        var obj = FindTarget(target) ?? throw new ScriptException($"action {a.Index} ({a.Describe()}): no active object '{target}'");
+        var at = ScreenPointOf(obj) ?? throw new ScriptException($"action {a.Index} ({a.Describe()}): '{target}' has no point on the screen (no main camera)");
+        if (UI.UISystem.WidgetOf(obj) is not { } widget) return at;
+        return rt.UI.PointReaching(widget, at) ?? throw new ScriptException(
+            $"action {a.Index} ({a.Describe()}): no point of '{target}' reaches its {widget.GetType().Name}: it is covered, or nothing in it catches presses");
     }
 
     /// <summary>An active object by name, or by path "a/b/c" from a root of the running scene.</summary>

@@ -44,6 +44,14 @@ public sealed class Finger
     /// <summary>The finger was lifted in this frame.</summary>
     public bool Up { get; private set; }
 
+    /// <summary>
+    /// The press was cancelled (the window lost focus while it was down): it ends with its up event but is no swipe,
+    /// and an up handler may want to treat it as let go rather than as dropped on purpose.
+    /// </summary>
+    public bool Cancelled { get; private set; }
+
+    internal void Cancel() => Cancelled = true;
+
     /// <summary>The movement over the last swipe window (or since the touch, if shorter), in pixels.</summary>
     public Vector2 SwipeScreenDelta { get; private set; }
 

@@ -109,8 +109,17 @@ public sealed class GestureInput
         foreach (var f in lifted) fingerUp.Raise(h => Call(h, f, "FingerUp"));
         foreach (var f in lifted)
         {
-            if (f.SwipeScaledDelta.Length() >= threshold) fingerSwipe.Raise(h => Call(h, f, "FingerSwipe"));
+            if (!f.Cancelled && f.SwipeScaledDelta.Length() >= threshold) fingerSwipe.Raise(h => Call(h, f, "FingerSwipe"));
         }
+    }
+
+    /// <summary>
+    /// Marks the fingers on the screen as cancelled: they are lifted in the next frame (their up events still run, so
+    /// whatever they hold is let go) but none of them is a swipe.
+    /// </summary>
+    internal void CancelPointers()
+    {
+        foreach (var f in fingers) f.Cancel();
     }
 
     /// <summary>Forgets the fingers (at scene unload); the subscriptions stay, their owners remove them on disable.</summary>

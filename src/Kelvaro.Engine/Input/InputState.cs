@@ -8,6 +8,7 @@ public sealed class InputState
     private readonly HashSet<Key> downThisFrame = new();
     private readonly Dictionary<int, Vector2> previousPointers = new();
     private readonly List<RawPointer> pointers = new();
+    private readonly HashSet<int> cancelled = new();
     private bool primaryDownThisFrame;
     private bool primaryUpThisFrame;
 
@@ -26,6 +27,11 @@ public sealed class InputState
 
         current.Clear();
         if (accept) source?.Poll(current);
+        if (accept && cancelled.Count > 0)
+        {
+            cancelled.RemoveWhere(id => !current.Pointers.Exists(p => p.Id == id)); // lifted at last
+            current.Pointers.RemoveAll(p => cancelled.Contains(p.Id));
+        }
         downThisFrame.Clear();
         foreach (var k in current.HeldKeys)
             if (!previousKeys.Contains(k)) downThisFrame.Add(k);
@@ -37,6 +43,17 @@ public sealed class InputState
         primaryDownThisFrame = primaryDown && !primaryWasDown;
         primaryUpThisFrame = !primaryDown && primaryWasDown;
         if (current.MousePosition is Vector2 m) MousePosition = new Vector3(m, 0);
+    }
+
+    /// <summary>
+    /// Forgets the pointers down now, as if lifted, but with no button-up for them; one the source still reports is
+    /// ignored until the source reports it lifted (a new press after that is a new pointer).
+    /// </summary>
+    internal void CancelPointers()
+    {
+        foreach (var p in pointers) cancelled.Add(p.Id);
+        pointers.Clear();
+        primaryDownThisFrame = primaryUpThisFrame = false;
     }
 
     /// <summary>The key went down in this frame.</summary>

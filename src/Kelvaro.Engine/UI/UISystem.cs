@@ -329,6 +329,59 @@ public sealed class UISystem
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The enabled button or toggle a script's click on <paramref name="obj"/> is meant for: on it or the nearest above it.</summary>
+    internal static Selectable? WidgetOf(SceneObject obj)
+    {
+        if (obj.GetComponentInParent<Canvas>() is null) return null;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is Selectable s && s.IsActiveAndEnabled) return s;
+            if (t.SceneObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A screen point whose press <paramref name="widget"/> receives: <paramref name="preferred"/> when a press there reaches
+    /// it, else the centre of one of its graphics that catch presses (its target graphic first), else the point of its
+    /// rect or of those graphics nearest the preferred one that does. Null when the widget is covered everywhere or holds
+    /// nothing that catches presses. A toggle's centre often lies on its label, which lets presses through.
+    /// </summary>
+    internal Vector2? PointReaching(Selectable widget, Vector2 preferred)
+    {
+        bool Reaches(Vector2 p) => ReferenceEquals(SelectableOf(Raycast(p)), widget);
+        if (Reaches(preferred)) return preferred;
+        var graphics = new List<Graphic>();
+        if (widget.TargetGraphic is { RaycastTarget: true } target) graphics.Add(target);
+        foreach (var g in widget.SceneObject.GetComponentsInChildren<Graphic>())
+            if (g.RaycastTarget && g.IsActiveAndEnabled && !graphics.Contains(g)) graphics.Add(g);
+        foreach (var g in graphics)
+            if (g.RectTransform is { } rt && Reaches(rt.ScreenRect.Center)) return rt.ScreenRect.Center;
+        const int Steps = 16;
+        var points = new List<Vector2>();
+        var rects = new List<Rect>();
+        if (widget.SceneObject.GetComponent<RectTransform>() is { } own) rects.Add(own.ScreenRect);
+        foreach (var g in graphics)
+            if (g.RectTransform is { } rt) rects.Add(rt.ScreenRect);
+        foreach (var r in rects)
+            for (int i = 0; i < Steps; i++)
+                for (int j = 0; j < Steps; j++)
+                    points.Add(new Vector2(r.XMin + r.Width * (i + 0.5f) / Steps, r.YMin + r.Height * (j + 0.5f) / Steps));
+        points.Sort((a, b) => Vector2.DistanceSquared(a, preferred).CompareTo(Vector2.DistanceSquared(b, preferred)));
+        foreach (var p in points)
+            if (Reaches(p)) return p;
+        return null;
+    }
+
+    /// <summary>Drops every press on a widget or an overlay button without a click; the selection stays.</summary>
+    internal void CancelPointers()
+    {
+        tracks.Clear();
+        foreach (var s in flagged) s.IsPressed = s.IsHighlighted = false;
+        flagged.Clear();
+    }
+
     /// <summary>Forgets the pointers, the selection and the overlay at scene unload.</summary>
     internal void Reset()
     {

@@ -91,12 +91,27 @@ public sealed class SpriteQuadTests
         Assert.Equal(72f, q.TexturePixelsX, 3); // one tile, not the whole strip
     }
 
+    // An axis that holds at most one tile is clamped: wrapping it would bleed the texture's bottom row into the strip's top.
+    [Theory]
+    [InlineData(4f, 1f, true, false)]
+    [InlineData(1f, 3f, false, true)]
+    [InlineData(2.5f, 1.5f, true, true)]
+    [InlineData(0.5f, 1f, false, false)]
+    [InlineData(1.0000001f, 0.9999999f, false, false)] // a rect meant to be one tile, off by rounding
+    public void A_tiled_sprite_repeats_only_along_the_axes_that_hold_more_than_one_tile(float w, float h, bool x, bool y)
+    {
+        var q = SpriteQuad.Of(Item(Matrix4x4.Identity, tiled: true, size: new Vector2(w, h)), View);
+
+        Assert.Equal((x, y), (q.RepeatsX, q.RepeatsY));
+        Assert.Equal(x || y, q.Repeats);
+    }
+
     [Fact]
     public void A_material_offset_scrolls_the_texture()
     {
         var q = SpriteQuad.Of(Item(Matrix4x4.Identity, offset: new Vector2(0.25f, 0.5f)), View);
 
-        Assert.True(q.Repeats);
+        Assert.True(q.RepeatsX && q.RepeatsY);
         Assert.Equal(new Vector2(0.25f, -0.5f), q.UvTopLeft);
         Assert.Equal(new Vector2(1.25f, 0.5f), q.UvBottomRight);
     }

@@ -31,33 +31,56 @@ public sealed class WindowEnvironment : IDisposable
             Problem = "Xvfb is not installed (no DISPLAY either)";
             return;
         }
-        for (int n = 90; n < 190 && Display is null; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { ":" + n, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.ElapsedMilliseconds < 10000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                xvfb = p;
-                Display = ":" + n;
-            }
-            else
-            {
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
-            }
-        }
-        if (Display is null) Problem = "Xvfb did not start";
+        (xvfb, Display, Problem) = StartXvfb(exe);
     }
 
     public string? Display { get; }
 
-    public string? Problem { get; private set; }
+    /// <summary>Whether the display is an Xvfb this fixture started, which tests may drive (mouse, focus) without disturbing anyone.</summary>
+    public bool OwnServer => xvfb is not null;
+
+    public string? Problem { get; }
+
+    /// <summary>
+    /// Starts Xvfb on a display number it picks itself and reports on its standard output once it takes connections.
+    /// The server claims that number through its own lock file, so two test runs starting at once never share a server,
+    /// and a fixture never adopts a server that some other process started.
+    /// </summary>
+    private static (Process? Server, string? Display, string? Problem) StartXvfb(string exe)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        Process p;
+        try
+        {
+            p = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (null, null, "Xvfb could not be started: " + e.Message);
+        }
+        var err = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (err) err.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        string? problem = null;
+        if (!line.Wait(TimeSpan.FromSeconds(10))) problem = "Xvfb reported no display in 10 s";
+        else if (line.Result is not { } text) problem = "Xvfb stopped before it took connections";
+        else if (!int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            problem = $"Xvfb reported '{text}' instead of a display number";
+        else
+            return (p, ":" + n, null);
+        try
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        string said;
+        lock (err) said = err.ToString().Trim();
+        p.Dispose();
+        return (null, null, said.Length == 0 ? problem : $"{problem}: {said.Split('\n')[^1]}");
+    }
 
     /// <summary>Skips the calling test when there is no display (fails instead when a window is required).</summary>
     public void RequireDisplay()

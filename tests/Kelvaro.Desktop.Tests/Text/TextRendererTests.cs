@@ -46,6 +46,31 @@ public sealed class TextRendererTests
         Assert.Equal(words, string.Join(' ', lines));
     }
 
+    // Outline widths as drawn: a label's 2 or 3 canvas units, the title's 6 at 1.6 times on a wide screen, and more.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    [InlineData(4.5f)]
+    [InlineData(9.6f)]
+    [InlineData(24f)]
+    public void An_outline_is_round_its_edge_between_two_copies_dips_at_most_a_quarter_pixel(float width)
+    {
+        using var text = TextRenderer.Create(null, log);
+
+        var offsets = text.OutlineOffsets(width);
+
+        var outer = offsets.Where(o => MathF.Abs(o.Length() - width) < 1e-3f).Select(o => MathF.Atan2(o.Y, o.X)).Order().ToList();
+        Assert.True(outer.Count >= 8, $"{outer.Count} copies around the outline");
+        float widest = outer.Zip(outer.Skip(1), (a, b) => b - a).Append(outer[0] + 2 * MathF.PI - outer[^1]).Max();
+        float dip = width * (1 - MathF.Cos(widest / 2));
+        Assert.True(dip <= TextRenderer.OutlineTolerance + 1e-4f, $"the edge dips {dip:0.###} px between copies {widest:0.###} rad apart");
+        Assert.All(offsets, o => Assert.True(o.Length() <= width + 1e-3f, $"a copy at {o} lies outside the outline"));
+        // A thick outline also has copies nearer the text, so no gap opens between a thin stroke and its outline.
+        Assert.Equal(width > 3f, offsets.Any(o => o.Length() < width * 0.75f));
+        Assert.Same(offsets, text.OutlineOffsets(width));
+    }
+
     [Fact]
     public void Without_a_font_it_says_what_to_install_and_still_measures()
     {
@@ -54,6 +79,73 @@ public sealed class TextRendererTests
         Assert.False(text.HasFont);
         Assert.Equal(FontLocator.NoFontMessage, Assert.Single(log.Entries).Text);
         Assert.True(text.Measure("abc", 20).Width > text.Measure("a", 20).Width);
+    }
+
+    /// <summary>The system font's bytes, damaged by <paramref name="damage"/>.</summary>
+    private byte[] Damaged(Func<byte[], byte[]> damage)
+    {
+        var files = new FontLocator().Find(null, _ => { });
+        if (files is null) Assert.Skip(FontLocator.NoFontMessage);
+        return damage(File.ReadAllBytes(files.Regular));
+    }
+
+    private static byte[] Put32(byte[] data, int at, uint value)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(at), value);
+        return data;
+    }
+
+    // Each damages the real font so that the rasteriser, which follows offsets unchecked, would read outside the file.
+    [Theory]
+    [InlineData("cut in half", "lies outside the file")]
+    [InlineData("cut after the header", "table directory is cut short")]
+    [InlineData("first table moved past the end", "lies outside the file")]
+    [InlineData("not a font", "not a TrueType or OpenType font")]
+    public void A_damaged_font_file_is_a_warning_naming_it_not_a_crash(string how, string why)
+    {
+        var bytes = Damaged(d => how switch
+        {
+            "cut in half" => d[..(d.Length / 2)],
+            "cut after the header" => d[..20],
+            "first table moved past the end" => Put32(d, 12 + 8, (uint)d.Length),
+            _ => "this is not a font, just some words"u8.ToArray(),
+        });
+        string bad = Path.Combine(Path.GetTempPath(), "kelvaro-bad-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(bad, bytes);
+        try
+        {
+            using var text = TextRenderer.Create(new FontFiles(bad, bad, "test"), log);
+
+            Assert.False(text.HasFont);
+            string warning = Assert.Single(log.Entries).Text;
+            Assert.Contains(bad, warning, StringComparison.Ordinal);
+            Assert.Contains(why, warning, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(bad);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_bold_face_falls_back_to_the_regular_one()
+    {
+        var files = new FontLocator().Find(null, _ => { });
+        if (files is null) Assert.Skip(FontLocator.NoFontMessage);
+        string bad = Path.Combine(Path.GetTempPath(), "kelvaro-bad-bold-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(bad, File.ReadAllBytes(files.Regular)[..100]);
+        try
+        {
+            using var text = TextRenderer.Create(new FontFiles(files.Regular, bad, "test"), log);
+
+            Assert.True(text.HasFont);
+            Assert.Contains(log.Entries, e => e.Text.Contains(bad, StringComparison.Ordinal) && e.Text.Contains("regular face", StringComparison.Ordinal));
+            Assert.Equal(text.Measure("Snow", 20).Width, text.Measure("Snow", 20, isBold: true).Width);
+        }
+        finally
+        {
+            File.Delete(bad);
+        }
     }
 
     [Fact]

@@ -71,6 +71,21 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         }
         """;
 
+    /// <summary>
+    /// A strip one tile high and twenty wide, whose tile is clear above and red below, like a row of hills: its top edge
+    /// falls between pixel rows at 1280×720 (world y 0.8, pixel row 302.4).
+    /// </summary>
+    private const string StripScene = """
+        {
+          "objects": [
+            { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
+              "components": [ { "type": "Camera", "OrthographicSize": 5, "BackgroundColor": "#204060" } ] },
+            { "name": "hills", "position": [0, 0.3, 0],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/hill.svg", "DrawMode": "Tiled", "Size": [20, 1] } ] }
+          ]
+        }
+        """;
+
     private readonly WindowEnvironment display;
     private readonly TestContent content;
 
@@ -83,6 +98,8 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
             ["scenes/Ui.json"] = UiScene,
             ["scripts/share.json"] = """{ "actions": [ { "click": "shareButton" }, { "wait": 0.5 } ] }""",
             ["scenes/Broken.json"] = """{ "objects": [ { "name": "x", "components": [ { "type": "NoSuchComponent" } ] } ] }""",
+            ["scenes/Strip.json"] = StripScene,
+            ["sprites/hill.svg"] = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100" viewBox="0 0 100 100"><rect y="50" width="100" height="50" fill="#ff0000"/></svg>""",
             ["sprites/red.svg"] = TestContent.Square("#ff0000"),
             ["sprites/blue.svg"] = TestContent.Square("#0000ff"),
             ["sprites/yellow.svg"] = TestContent.Square("#ffcc00"),
@@ -147,6 +164,32 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         // The notice: a dark box near the bottom, centred; its lower padding is below the text.
         float bottom = h - MathF.Round(h * 0.08f);
         Expect(img, w / 2, (int)bottom - 3, (22, 32, 49), "the notice's box", 10);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_tiled_strip_has_no_line_along_its_edge_and_no_seam_between_its_tiles(int w, int h)
+    {
+        display.RequireDisplay();
+        string png = content.PathOf($"out/strip-{w}.png");
+
+        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Strip", "--size", $"{w}x{h}", "--out", png], display.Env());
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var img = PngPixels.Read(png);
+        float ppu = h / 10f;
+        int Px(double x) => (int)Math.Round(w / 2.0 + x * ppu);
+        int top = (int)Math.Floor(h / 2.0 - 0.8 * ppu);
+        int redTop = (int)Math.Ceiling(h / 2.0 - 0.3 * ppu) + 1;
+        foreach (double x in new[] { -6.2, -0.5, 0.5, 0.3, 4.9 }) // on seams between tiles and inside tiles
+        {
+            // The clear upper half of the strip, from just above its top edge down to near the red: the background only.
+            for (int y = top - 1; y < top + 4; y++) Expect(img, Px(x), y, Background, $"the clear top of the strip at x {x}", 3);
+            // The red lower half, its rows near the middle and the bottom: red across the seams too.
+            Expect(img, Px(x), redTop, Red, $"the red half of the strip at x {x}", 3);
+            Expect(img, Px(x), (int)(h / 2.0 + 0.1 * ppu), Red, $"the red half of the strip near its bottom at x {x}", 3);
+        }
     }
 
     private static void Expect(PngPixels img, int x, int y, (int, int, int) colour, string what, int tolerance = 6) =>

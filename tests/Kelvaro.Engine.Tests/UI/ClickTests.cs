@@ -141,4 +141,61 @@ public sealed class ClickTests
         new ScriptPlayer(actions, w.Runtime, w.Input).Run(() => w.Step());
         Assert.Equal(["Plain() selected=play"], Receiver.Calls);
     }
+
+    /// <summary>
+    /// A settings row: a 300-wide toggle whose box sits at its left end and whose label (which lets presses through)
+    /// fills the rest, over its centre. <paramref name="boxFields"/> go to the box's image; <paramref name="more"/> is a
+    /// sibling drawn after the toggle.
+    /// </summary>
+    private static TestWorld ToggleRow(string boxFields = "", string more = "") =>
+        UiScene.World(UiScene.Canvas("ui",
+            UiScene.Widget("sound", "\"AnchoredPosition\": [0, 0], \"SizeDelta\": [300, 60]",
+                """{ "type": "Toggle", "IsOn": false, "Graphic": { "ref": "ui/sound/box/check" } }""",
+                UiScene.Widget("box", UiScene.Box(-125, 0, 40), $$"""{ "type": "Image" {{boxFields}} }""",
+                    UiScene.Widget("check", UiScene.Box(0, 0, 24), UiScene.Image)) + "," +
+                UiScene.Widget("label", "\"AnchoredPosition\": [25, 0], \"SizeDelta\": [240, 60]", """{ "type": "Text", "Content": "Sound" }""")) +
+            (more.Length > 0 ? "," + more : "")));
+
+    private static void Play(TestWorld w, string script) =>
+        new ScriptPlayer(ScriptReader.Parse(script, "test.json"), w.Runtime, w.Input).Run(() => w.Step());
+
+    [Theory]
+    [InlineData("sound")]
+    [InlineData("label")] // a part of the toggle clicks the toggle
+    public void A_script_click_on_a_toggle_presses_where_the_toggle_catches_the_press_not_on_its_label(string target)
+    {
+        using var w = ToggleRow();
+        var toggle = w.Object("sound").GetComponent<Toggle>()!;
+
+        Play(w, $$"""{ "actions": [ { "click": "{{target}}" } ] }""");
+
+        Assert.True(toggle.IsOn);
+        Assert.Equal("sound", EventSystem.CurrentSelected?.Name);
+        Play(w, """{ "actions": [ { "click": "sound" } ] }""");
+        Assert.False(toggle.IsOn);
+    }
+
+    [Fact]
+    public void A_script_click_finds_the_uncovered_part_of_a_partly_covered_widget()
+    {
+        // A panel over all of the box but its left quarter: only that strip still takes presses.
+        using var w = ToggleRow(more: UiScene.Widget("cover", "\"AnchoredPosition\": [0, 0], \"SizeDelta\": [270, 100]", UiScene.Image));
+
+        Play(w, """{ "actions": [ { "click": "sound" } ] }""");
+
+        Assert.True(w.Object("sound").GetComponent<Toggle>()!.IsOn);
+    }
+
+    [Theory]
+    [InlineData(", \"RaycastTarget\": false", false)] // nothing in the toggle catches presses
+    [InlineData("", true)]                           // a panel lies over the whole toggle
+    public void A_script_click_on_a_widget_no_press_can_reach_stops_the_script_with_a_clear_error(string boxFields, bool covered)
+    {
+        using var w = ToggleRow(boxFields, covered ? UiScene.Widget("cover", UiScene.Box(0, 0, 400), UiScene.Image) : "");
+
+        var e = Assert.Throws<ScriptException>(() => Play(w, """{ "actions": [ { "wait": 0.05 }, { "click": "sound" } ] }"""));
+
+        Assert.Equal("action 2 (click 'sound'): no point of 'sound' reaches its Toggle: it is covered, or nothing in it catches presses", e.Message);
+        Assert.False(w.Object("sound").GetComponent<Toggle>()!.IsOn);
+    }
 }

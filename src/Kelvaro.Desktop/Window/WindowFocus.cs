@@ -1,0 +1,21 @@
+using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Hosting;
+
+namespace Kelvaro.Desktop.Window;
+
+/// <summary>What the engine is told when the window gains or loses focus.</summary>
+internal static class WindowFocus
+{
+    /// <summary>
+    /// Without focus the engine stops and the sound pauses, as a phone pauses a game in the background. Presses held when
+    /// focus goes are cancelled: their release happens where the game cannot see it, and must not click whatever is under
+    /// the mouse when focus comes back.
+    /// </summary>
+    public static void Apply(EngineRuntime rt, IAudioBackend audio, bool focused)
+    {
+        if (!focused) rt.CancelPointers();
+        rt.HasFocus = focused;
+        rt.Audio.SetSuspended(!focused);
+        audio.SetSuspended(!focused);
+    }
+}
