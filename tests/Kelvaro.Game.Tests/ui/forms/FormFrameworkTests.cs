@@ -76,18 +76,24 @@ public sealed class FormFrameworkTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_pause_form_and_closes_it_again()
+    public void The_back_key_opens_the_pause_form_and_closes_it_again_every_time()
     {
         using var w = ContentWorld.Start("Scene1");
         w.Step();
         var pause = Form(w, "pauseForm");
-        w.Key(Key.Escape);
-        Assert.True(pause.Visible);
-        Assert.Equal((true, 0f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
-        w.Step(3);
-        w.Key(Key.Escape);
-        Assert.False(pause.Visible);
-        Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+        // a second round: once the form has run, reopening it must not hand the same key press to its own back key
+        for (int round = 1; round <= 2; round++)
+        {
+            w.Key(Key.Escape);
+            Assert.True(pause.Visible, $"round {round}: open");
+            w.Step(3);
+            Assert.True(pause.Visible, $"round {round}: still open");
+            Assert.Equal((true, 0f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+            w.Key(Key.Escape);
+            Assert.False(pause.Visible, $"round {round}: closed");
+            Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+            w.Step(3);
+        }
     }
 
     [Fact]
