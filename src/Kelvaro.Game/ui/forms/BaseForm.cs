@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.UI;
 
 namespace Common.GUI;
@@ -21,6 +22,16 @@ public class BaseForm : Behaviour
 
     public bool Visible { get; private set; }
 
+    private long openedInFrame = -1;
+
+    /// <summary>
+    /// The form went from hidden to shown in this frame. A key press that opened it (the registry's back key) is
+    /// still "down" when the form's own per-frame code runs later in the same frame, and must not close it again.
+    /// </summary>
+    protected bool OpenedThisFrame => openedInFrame == FrameNow;
+
+    private static long FrameNow => EngineRuntime.CurrentOrNull?.Time.FrameCount ?? -2;
+
     /// <summary>The fade's canvas group, for tests and dumps.</summary>
     internal CanvasGroup? Group => canvasGroup;
 
@@ -29,6 +40,7 @@ public class BaseForm : Behaviour
     /// <summary>The plain form's showing, for derived forms that skip their parents' steps.</summary>
     protected void ShowBase()
     {
+        if (!Visible) openedInFrame = FrameNow;
         Visible = true;
         SceneObject.SetActive(true);
         if (appearMode != AppearMode.Alpha) return;

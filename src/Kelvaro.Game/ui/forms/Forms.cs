@@ -20,6 +20,10 @@ public sealed class Forms : Gui
 
     private BaseForm? settingsForm;
 
+    private ScreenSizeWatch? screenSize;
+
+    private CanvasScaler? formsScaler;
+
     public static new Forms? Instance
     {
         get => ProcessState.Of(() => new Slot()).Value;
@@ -32,6 +36,7 @@ public sealed class Forms : Gui
     {
         OnAwake();
         Instance = this;
+        screenSize = new ScreenSizeWatch();
         try
         {
             pauseForm = InitForm<PauseForm>("pauseForm");
@@ -39,7 +44,8 @@ public sealed class Forms : Gui
             levelFinishedForm = InitForm<Orvane.GUI.LevelFinishedForm>("levelFinishedForm");
             gameFinishedForm = InitForm<GameFinishedFrom>("gameFinishedForm");
             settingsForm = InitForm<SettingsForm>("settingsForm");
-            if (SceneObject.Find("Forms")?.GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = 0.8f * GetScaleFactor();
+            formsScaler = SceneObject.Find("Forms")?.GetComponent<CanvasScaler>();
+            if (formsScaler is not null) formsScaler.ScaleFactor = 0.8f * GetScaleFactor();
         }
         catch (Exception e)
         {
@@ -49,6 +55,7 @@ public sealed class Forms : Gui
 
     protected override void Update()
     {
+        if (screenSize?.Changed() == true) Rescale();
         if (Input.GetKeyDown(Key.F)) levelFinished = true;
         if (Input.GetKeyDown(Key.O)) GameOver();
         if (Input.GetKeyDown(Key.Escape)) ShowForm(pauseForm!);
@@ -60,6 +67,13 @@ public sealed class Forms : Gui
             if (form is not null && !form.Visible) ShowForm(form);
             levelFinished = false;
         }
+    }
+
+    /// <summary>The start-up's scaling again, for the new size: the registry's own canvas, then the forms' canvas at 80 %.</summary>
+    private void Rescale()
+    {
+        if (GetComponent<CanvasScaler>() is { } own) own.ScaleFactor = GetScaleFactor();
+        if (formsScaler is not null && Component.IsAlive(formsScaler)) formsScaler.ScaleFactor = 0.8f * GetScaleFactor();
     }
 
     public void Pause() => ShowForm(pauseForm!);

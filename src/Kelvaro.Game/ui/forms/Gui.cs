@@ -20,8 +20,19 @@ public class Gui : Behaviour
         set => ProcessState.Of(() => new Slot()).Value = value;
     }
 
-    /// <summary>The screen width in whole pixels over the design width of 1200.</summary>
-    public static float GetScaleFactor() => Screen.Width / DesignedWidth;
+    /// <summary>The height of the 16:9 design the screens are laid out in.</summary>
+    public static float DesignedHeight = 675;
+
+    /// <summary>
+    /// The screen width in whole pixels over the design width of 1200. On a screen wider than 16:9 (a wide, short window,
+    /// an ultra-wide monitor) the width would blow the forms up past the top and bottom edges, out of reach; there the
+    /// height over the design height of 675 is the factor instead.
+    /// </summary>
+    public static float GetScaleFactor()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        return (double)w * DesignedHeight > (double)h * DesignedWidth ? h / DesignedHeight : w / DesignedWidth;
+    }
 
     /// <summary>On screens narrower than the design width, 90 % of the scale factor.</summary>
     public static void RescaleTransform(Transform transform)

@@ -38,7 +38,7 @@ public class PauseBaseForm : BaseForm
 
     public override void OnUpdate()
     {
-        if (allowGoBack && Input.GetKeyDown(Key.Escape)) Hide();
+        if (allowGoBack && !OpenedThisFrame && Input.GetKeyDown(Key.Escape)) Hide();
         base.OnUpdate();
     }
 

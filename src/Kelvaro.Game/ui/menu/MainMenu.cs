@@ -13,16 +13,18 @@ public sealed class MainMenu : MainMenuBase
 
     public string VersionDigit = "1.7";
 
+    private ScreenSizeWatch? screenSize;
+
+    private Vector3 titleSceneScale = Vector3.One;
+
     protected override void Start()
     {
         GamePlayService.Init();
         if (string.IsNullOrEmpty(ApplicationService.LoadLanguage())) ApplicationService.SaveLanguage("English");
         OnStart();
-        if (Screen.Width > Gui.DesignedWidth && Transform.Find("title") is { } title)
-        {
-            float f = Gui.GetScaleFactor();
-            title.LocalScale = new Vector3(f, f, 1);
-        }
+        if (Transform.Find("title") is { } title) titleSceneScale = title.LocalScale;
+        ScaleTitle();
+        screenSize = new ScreenSizeWatch();
         levelChooser = Transform.Find("LevelChooser")?.SceneObject.GetComponent<LevelChooser>();
         levelChooser?.Hide();
     }
@@ -30,6 +32,26 @@ public sealed class MainMenu : MainMenuBase
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) App.Quit();
+        if (screenSize?.Changed() == true)
+        {
+            ScaleCanvas();
+            ScaleTitle();
+        }
+    }
+
+    /// <summary>On screens wider than the design width the title grows with the scale factor; otherwise it keeps its scene scale.</summary>
+    private void ScaleTitle()
+    {
+        if (Transform.Find("title") is not { } title) return;
+        if (Screen.Width > Gui.DesignedWidth)
+        {
+            float f = Gui.GetScaleFactor();
+            title.LocalScale = new Vector3(f, f, 1);
+        }
+        else
+        {
+            title.LocalScale = titleSceneScale;
+        }
     }
 
     public void OnChooseLevel() => levelChooser?.Show();

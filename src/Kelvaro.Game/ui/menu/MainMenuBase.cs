@@ -36,9 +36,14 @@ public class MainMenuBase : Behaviour
 
     protected void OnStart()
     {
-        if (GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = Gui.GetScaleFactor();
+        ScaleCanvas();
         loading = SceneObject.Find("loadingTxt")?.Transform;
         loading?.SceneObject.SetActive(false);
+    }
+
+    protected void ScaleCanvas()
+    {
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = Gui.GetScaleFactor();
     }
 
     protected void ShowLoading()

@@ -12,12 +12,18 @@ public sealed class FormFrameworkTests
     private static BaseForm Form(ContentWorld w, string name) => w.Object("Forms/" + name).GetComponent<BaseForm>()!;
 
     [Theory]
-    [InlineData(1200, 1f, 1f)]
-    [InlineData(800, 800f / 1200f, 0.6f)]
-    [InlineData(1920, 1.6f, 1f)]
-    public void The_scale_factor_follows_the_screen_width_and_narrow_screens_shrink_to_ninety_percent(int width, float factor, float rescaled)
+    [InlineData(1200, 675, 1f, 1f)]
+    [InlineData(800, 450, 800f / 1200f, 0.6f)]
+    [InlineData(800, 600, 800f / 1200f, 0.6f)]
+    [InlineData(1920, 1080, 1.6f, 1f)]
+    [InlineData(1920, 1200, 1.6f, 1f)]
+    // wider than 16:9: the height decides, so the forms stay on the screen
+    [InlineData(2560, 1080, 1.6f, 1f)]
+    [InlineData(1900, 700, 700f / 675f, 1f)]
+    [InlineData(1000, 300, 300f / 675f, 0.9f * 300f / 675f)]
+    public void The_scale_factor_follows_the_screen_width_and_narrow_screens_shrink_to_ninety_percent(int width, int height, float factor, float rescaled)
     {
-        using var w = ContentWorld.Start("MoreGames", screenWidth: width, screenHeight: width * 9 / 16);
+        using var w = ContentWorld.Start("MoreGames", screenWidth: width, screenHeight: height);
         Assert.Equal(factor, Gui.GetScaleFactor(), 5);
         var t = new SceneObject("panel").Transform;
         Gui.RescaleTransform(t);
@@ -76,18 +82,24 @@ public sealed class FormFrameworkTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_pause_form_and_closes_it_again()
+    public void The_back_key_opens_the_pause_form_and_closes_it_again_every_time()
     {
         using var w = ContentWorld.Start("Scene1");
         w.Step();
         var pause = Form(w, "pauseForm");
-        w.Key(Key.Escape);
-        Assert.True(pause.Visible);
-        Assert.Equal((true, 0f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
-        w.Step(3);
-        w.Key(Key.Escape);
-        Assert.False(pause.Visible);
-        Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+        // a second round: once the form has run, reopening it must not hand the same key press to its own back key
+        for (int round = 1; round <= 2; round++)
+        {
+            w.Key(Key.Escape);
+            Assert.True(pause.Visible, $"round {round}: open");
+            w.Step(3);
+            Assert.True(pause.Visible, $"round {round}: still open");
+            Assert.Equal((true, 0f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+            w.Key(Key.Escape);
+            Assert.False(pause.Visible, $"round {round}: closed");
+            Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+            w.Step(3);
+        }
     }
 
     [Fact]

@@ -21,6 +21,20 @@ public sealed class FormsRegistryTests
         Assert.Same(Forms.Instance, Gui.Instance);
     }
 
+    [Fact]
+    public void A_window_resized_during_the_level_rescales_the_forms_canvas()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        w.Runtime.Screen.Resize(1920, 1080);
+        w.Step();
+        Assert.Equal(0.8f * 1.6f, w.Get<CanvasScaler>("Forms").ScaleFactor, 5);
+        // wider than 16:9: the height sets the factor
+        w.Runtime.Screen.Resize(2560, 1080);
+        w.Step();
+        Assert.Equal(0.8f * 1.6f, w.Get<CanvasScaler>("Forms").ScaleFactor, 5);
+    }
+
     private const string Broken = """
         { "objects": [
           { "name": "Forms", "layer": "UI", "components": [ { "type": "RectTransform" }, { "type": "Canvas" },

@@ -107,6 +107,29 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void A_window_resized_after_the_start_rescales_the_menu_the_title_and_the_more_games_screen()
+    {
+        using var w = Menu(width: 1920);
+        w.Step();
+        // fullscreen left for a smaller window: the old factor would push the buttons over one another
+        w.Runtime.Screen.Resize(1280, 720);
+        w.Step();
+        Assert.Equal(1280 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        Assert.Equal(1280 / 1200f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+        w.Runtime.Screen.Resize(1000, 700);
+        w.Step();
+        Assert.Equal(1000 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        Assert.Equal(1f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+
+        w.Object("Canvas/moreGamesBtn").GetComponent<Button>()!.Click();
+        w.Step(2);
+        Assert.Equal("MoreGames", w.Runtime.Scenes.ActiveScene!.Name);
+        w.Runtime.Screen.Resize(1920, 1080);
+        w.Step();
+        Assert.Equal(0.5f * 1.6f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+    }
+
+    [Fact]
     public void New_game_and_continue_show_the_loading_text_and_start_their_level()
     {
         using (var w = Menu(prefs: p => p.SetInt("LastLevel", 3)))
