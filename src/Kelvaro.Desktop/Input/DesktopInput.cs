@@ -22,6 +22,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
     private readonly MouseFinger mouse = new();
     private bool touchWorks;
     private bool quickClicks;
+    private bool sdlMouse;
 
     public DesktopInput(Game game, Action<string>? warn = null)
     {
@@ -34,6 +35,8 @@ public sealed class DesktopInput : IInputSource, IDisposable
             touchWorks = true;
             SdlMouseButtons.Start();
             quickClicks = true;
+            _ = SdlMouse.State(game.Window.Handle);
+            sdlMouse = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -79,12 +82,32 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
     private void PollMouse(RawInput into, Rectangle client, int bw, int bh)
     {
-        var m = Mouse.GetState();
+        var (x, y, left) = ReadMouse();
         bool clicked = quickClicks && SdlMouseButtons.TakePress();
-        var (at, down) = mouse.Poll(m.X, m.Y, m.LeftButton == ButtonState.Pressed, client.Width, client.Height, bw, bh, clicked);
+        var (at, down) = mouse.Poll(x, y, left, client.Width, client.Height, bw, bh, clicked);
         if (at is not { } p) return;
         into.MousePosition = p;
         if (down) into.Pointers.Add(new RawPointer(0, p, true));
+    }
+
+    /// <summary>The mouse in client pixels; a mouse over no window of ours and not dragging reads as outside.</summary>
+    private (int X, int Y, bool Left) ReadMouse()
+    {
+        if (sdlMouse)
+        {
+            try
+            {
+                var s = SdlMouse.State(game.Window.Handle);
+                if (!s.Over && !s.Left && !mouse.IsDown) return (-1, -1, false);
+                return (s.X, s.Y, s.Left);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                sdlMouse = true;
+            }
+        }
+        var m = Mouse.GetState();
+        return (m.X, m.Y, m.LeftButton == ButtonState.Pressed);
     }
 
     private void PollTouch(RawInput into, int bw, int bh)
