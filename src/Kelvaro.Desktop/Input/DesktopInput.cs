@@ -124,7 +124,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
         }
         foreach (var f in fingers)
         {
-            int id = touchIds.IdOf(f.Device, f.Id);
+            if (touchIds.IdOf(f.Device, f.Id) is not { } id) continue;
             var at = new NVector2(Math.Clamp(f.X, 0f, 1f) * bw, (1f - Math.Clamp(f.Y, 0f, 1f)) * bh);
             into.Pointers.Add(new RawPointer(id, at, true));
         }
@@ -142,7 +142,8 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
     /// <summary>
     /// Lets go of everything held: keys tapped but not yet delivered, the mouse button, the touch fingers. Called when the
-    /// window loses focus, so nothing pressed before is still down when it comes back.
+    /// window loses focus, so nothing pressed before is still down when it comes back; fingers still held then are
+    /// ignored until lifted (touch ids are the desktop's, so the engine cannot tell a held finger from a new one).
     /// </summary>
     public void Release()
     {
@@ -150,7 +151,20 @@ public sealed class DesktopInput : IInputSource, IDisposable
         held.Clear();
         mouse.Release();
         if (quickClicks) _ = SdlMouseButtons.TakePress();
-        touchIds.Clear();
+        fingers.Clear();
+        if (touchWorks)
+        {
+            try
+            {
+                SdlTouch.Poll(fingers);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                touchWorks = false;
+            }
+        }
+        touchIds.Release(fingers.Select(f => (f.Device, f.Id)));
+        fingers.Clear();
     }
 
     public void Dispose()
