@@ -35,12 +35,20 @@ public sealed class DesktopInput : IInputSource, IDisposable
             touchWorks = true;
             SdlMouseButtons.Start();
             quickClicks = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            warn?.Invoke("Touch screens are not read: " + e.Message);
+        }
+        try
+        {
+            SdlTouch.Bind();
             _ = SdlMouse.State(game.Window.Handle);
             sdlMouse = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            warn?.Invoke("Touch screens are not read: " + e.Message);
+            warn?.Invoke("The mouse is read through MonoGame, which may miss drags: " + e.Message);
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class KelvaroWindow : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly bool shot;
     private readonly WindowSize windowSize;
-    private readonly Stopwatch sinceOpened = Stopwatch.StartNew();
+    private Stopwatch? sinceShown; // from the first frame: the window is shown once start-up (content loading) is over
     private EngineRuntime? rt;
     private Platform.DesktopPlatform? platform;
     private DesktopInput? deviceInput;
@@ -169,6 +169,7 @@ public sealed class KelvaroWindow : Game
     protected override void Update(GameTime gameTime)
     {
         ArgumentNullException.ThrowIfNull(gameTime);
+        sinceShown ??= Stopwatch.StartNew();
         if (rt is null || finished) return;
         if (closeRequested)
         {
@@ -407,7 +408,7 @@ public sealed class KelvaroWindow : Game
     {
         var b = Window.ClientBounds;
         if (graphics.IsFullScreen || b.Width < WindowSettings.MinWidth || b.Height < WindowSettings.MinHeight) return;
-        windowSize.Resized(b.Width, b.Height, sinceOpened.Elapsed.TotalSeconds < WindowSize.SettleSeconds);
+        windowSize.Resized(b.Width, b.Height, sinceShown is null || sinceShown.Elapsed.TotalSeconds < WindowSize.SettleSeconds);
         graphics.PreferredBackBufferWidth = b.Width;
         graphics.PreferredBackBufferHeight = b.Height;
     }
