@@ -111,7 +111,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                sdlMouse = true;
+                sdlMouse = false;
             }
         }
         var m = Mouse.GetState();
