@@ -22,6 +22,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
     private readonly MouseFinger mouse = new();
     private bool touchWorks;
     private bool quickClicks;
+    private bool sdlMouse;
 
     public DesktopInput(Game game, Action<string>? warn = null)
     {
@@ -38,6 +39,16 @@ public sealed class DesktopInput : IInputSource, IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             warn?.Invoke("Touch screens are not read: " + e.Message);
+        }
+        try
+        {
+            SdlTouch.Bind();
+            _ = SdlMouse.State(game.Window.Handle);
+            sdlMouse = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            warn?.Invoke("The mouse is read through MonoGame, which may miss drags: " + e.Message);
         }
     }
 
@@ -79,12 +90,32 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
     private void PollMouse(RawInput into, Rectangle client, int bw, int bh)
     {
-        var m = Mouse.GetState();
+        var (x, y, left) = ReadMouse();
         bool clicked = quickClicks && SdlMouseButtons.TakePress();
-        var (at, down) = mouse.Poll(m.X, m.Y, m.LeftButton == ButtonState.Pressed, client.Width, client.Height, bw, bh, clicked);
+        var (at, down) = mouse.Poll(x, y, left, client.Width, client.Height, bw, bh, clicked);
         if (at is not { } p) return;
         into.MousePosition = p;
         if (down) into.Pointers.Add(new RawPointer(0, p, true));
+    }
+
+    /// <summary>The mouse in client pixels; a mouse over no window of ours and not dragging reads as outside.</summary>
+    private (int X, int Y, bool Left) ReadMouse()
+    {
+        if (sdlMouse)
+        {
+            try
+            {
+                var s = SdlMouse.State(game.Window.Handle);
+                if (!s.Over && !s.Left && !mouse.IsDown) return (-1, -1, false);
+                return (s.X, s.Y, s.Left);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                sdlMouse = false;
+            }
+        }
+        var m = Mouse.GetState();
+        return (m.X, m.Y, m.LeftButton == ButtonState.Pressed);
     }
 
     private void PollTouch(RawInput into, int bw, int bh)
@@ -101,7 +132,7 @@ public sealed class DesktopInput : IInputSource, IDisposable
         }
         foreach (var f in fingers)
         {
-            int id = touchIds.IdOf(f.Device, f.Id);
+            if (touchIds.IdOf(f.Device, f.Id) is not { } id) continue;
             var at = new NVector2(Math.Clamp(f.X, 0f, 1f) * bw, (1f - Math.Clamp(f.Y, 0f, 1f)) * bh);
             into.Pointers.Add(new RawPointer(id, at, true));
         }
@@ -119,7 +150,8 @@ public sealed class DesktopInput : IInputSource, IDisposable
 
     /// <summary>
     /// Lets go of everything held: keys tapped but not yet delivered, the mouse button, the touch fingers. Called when the
-    /// window loses focus, so nothing pressed before is still down when it comes back.
+    /// window loses focus, so nothing pressed before is still down when it comes back; fingers still held then are
+    /// ignored until lifted (touch ids are the desktop's, so the engine cannot tell a held finger from a new one).
     /// </summary>
     public void Release()
     {
@@ -127,7 +159,20 @@ public sealed class DesktopInput : IInputSource, IDisposable
         held.Clear();
         mouse.Release();
         if (quickClicks) _ = SdlMouseButtons.TakePress();
-        touchIds.Clear();
+        fingers.Clear();
+        if (touchWorks)
+        {
+            try
+            {
+                SdlTouch.Poll(fingers);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                touchWorks = false;
+            }
+        }
+        touchIds.Release(fingers.Select(f => (f.Device, f.Id)));
+        fingers.Clear();
     }
 
     public void Dispose()

@@ -35,7 +35,8 @@ public sealed class KelvaroWindow : Game
     private readonly Setup setup;
     private readonly GraphicsDeviceManager graphics;
     private readonly bool shot;
-    private (int W, int H) windowedSize;
+    private readonly WindowSize windowSize;
+    private Stopwatch? sinceShown; // from the first frame: the window is shown once start-up (content loading) is over
     private EngineRuntime? rt;
     private Platform.DesktopPlatform? platform;
     private DesktopInput? deviceInput;
@@ -79,11 +80,13 @@ public sealed class KelvaroWindow : Game
     {
         this.setup = setup ?? throw new ArgumentNullException(nameof(setup));
         shot = setup.Options.Command == LaunchCommand.Shot;
-        windowedSize = (setup.Width, setup.Height);
+        // A shot renders off screen at the asked size; a played window fits the display.
+        windowSize = new WindowSize((setup.Width, setup.Height), shot ? null : DisplaySize());
+        var (openW, openH) = windowSize.Opened;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = setup.Width,
-            PreferredBackBufferHeight = setup.Height,
+            PreferredBackBufferWidth = openW,
+            PreferredBackBufferHeight = openH,
             // Screenshots render as fast as they can; play waits for the display.
             SynchronizeWithVerticalRetrace = !shot,
             HardwareModeSwitch = false,
@@ -166,6 +169,7 @@ public sealed class KelvaroWindow : Game
     protected override void Update(GameTime gameTime)
     {
         ArgumentNullException.ThrowIfNull(gameTime);
+        sinceShown ??= Stopwatch.StartNew();
         if (rt is null || finished) return;
         if (closeRequested)
         {
@@ -393,8 +397,8 @@ public sealed class KelvaroWindow : Game
         if (!graphics.IsFullScreen)
         {
             // Leaving fullscreen later restores the preferred size: keep it at the user's window.
-            graphics.PreferredBackBufferWidth = windowedSize.W;
-            graphics.PreferredBackBufferHeight = windowedSize.H;
+            graphics.PreferredBackBufferWidth = windowSize.Current.W;
+            graphics.PreferredBackBufferHeight = windowSize.Current.H;
         }
         graphics.ToggleFullScreen();
         setup.Log.Info(graphics.IsFullScreen ? "Fullscreen." : "Windowed.");
@@ -404,9 +408,23 @@ public sealed class KelvaroWindow : Game
     {
         var b = Window.ClientBounds;
         if (graphics.IsFullScreen || b.Width < WindowSettings.MinWidth || b.Height < WindowSettings.MinHeight) return;
-        windowedSize = (b.Width, b.Height);
+        windowSize.Resized(b.Width, b.Height, sinceShown is null || sinceShown.Elapsed.TotalSeconds < WindowSize.SettleSeconds);
         graphics.PreferredBackBufferWidth = b.Width;
         graphics.PreferredBackBufferHeight = b.Height;
+    }
+
+    /// <summary>The size of the display the window opens on, when the platform tells it.</summary>
+    private static (int W, int H)? DisplaySize()
+    {
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return mode.Width > 0 && mode.Height > 0 ? (mode.Width, mode.Height) : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     protected override void OnActivated(object sender, System.EventArgs args)
@@ -442,7 +460,7 @@ public sealed class KelvaroWindow : Game
         if (shutDown) return;
         shutDown = true;
         if (!shot && setup.WindowFile is { } file)
-            new WindowSettings(windowedSize.W, windowedSize.H, graphics.IsFullScreen).Save(file, setup.Log);
+            new WindowSettings(windowSize.Remembered.W, windowSize.Remembered.H, graphics.IsFullScreen).Save(file, setup.Log);
         rt?.Shutdown();
     }
 

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Kelvaro.Desktop.Tests.Support;
+
+namespace Kelvaro.Desktop.Tests.Window;
+
+/// <summary>
+/// A drag in the real window, driven by xdotool: the button pressed on a red body, the mouse moved in steps with the
+/// button held, the button let go. The developer's body dragger pulls the body after the mouse, so the screenshot (F12)
+/// shows whether the game saw the mouse move while the button was down.
+/// </summary>
+public sealed class DragInWindowTests : IClassFixture<WindowEnvironment>, IDisposable
+{
+    // 800x600 with an orthographic size of 5: 60 pixels a unit, the body's centre at (160, 300).
+    private const string Scene = """
+        {
+          "objects": [
+            { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
+              "components": [ { "type": "Camera", "OrthographicSize": 5, "BackgroundColor": "#204060" }, { "type": "BodyDragger" } ] },
+            { "name": "box", "position": [-4, 0, 0],
+              "components": [ { "type": "SpriteRenderer", "Sprite": "sprites/red.svg" },
+                { "type": "Rigidbody2D", "GravityScale": 0, "LinearDrag": 10 }, { "type": "BoxCollider2D", "Size": [1, 1] } ] }
+          ]
+        }
+        """;
+
+    private readonly WindowEnvironment display;
+    private readonly TestContent content = new(new Dictionary<string, string>
+    {
+        ["scenes/Drag.json"] = Scene,
+        ["sprites/red.svg"] = TestContent.Square("#ff0000"),
+    });
+
+    public DragInWindowTests(WindowEnvironment display) => this.display = display;
+
+    public void Dispose() => content.Dispose();
+
+    [Theory]
+    [InlineData(580, 580)] // inside the window
+    [InlineData(1000, 770)] // past the right edge: the drag goes on at the edge, the body ends half a unit inside it
+    public void A_drag_with_the_button_held_moves_what_it_holds(int toX, int expectX)
+    {
+        string user = content.PathOf("user-" + toX.ToString(CultureInfo.InvariantCulture));
+        var args = new[] { "--content", content.Root, "--scene", "Drag", "--prefs", Path.Combine(user, "prefs.json"), "--mute", "--dev", "--size", "800x600" };
+        string picture;
+        string log;
+        using (var w = WindowDriver.Start(display, args))
+        {
+            w.MoveTo(160, 300);
+            Thread.Sleep(300);
+            w.Xdo("mousedown", "1");
+            Thread.Sleep(200);
+            const int Steps = 8;
+            for (int i = 1; i <= Steps; i++)
+            {
+                w.MoveTo(160 + (toX - 160) * i / Steps, 300);
+                Thread.Sleep(60);
+            }
+            Thread.Sleep(1200); // the body catches up with the held mouse
+            w.Xdo("mouseup", "1");
+            Thread.Sleep(300);
+            picture = w.Picture();
+            log = w.Log;
+        }
+
+        var img = PngPixels.Read(picture);
+        Assert.True(img.Near(expectX, 300, (255, 0, 0), 40) && !img.Near(160, 300, (255, 0, 0), 40),
+            $"the body did not follow the drag: {img.Describe(160, 300)}, {img.Describe(expectX, 300)}\n{log}");
+    }
+}
