@@ -143,7 +143,8 @@ def locks(width, height):
     return [
         obj("drag_blocker", pos=(0, 0, 0), scale=max(width, height) / 0.6 * 0.9,
             comps=[sprite("sprites/parts/drag_blocker.svg", "Parts", ORDER["lock"])]),
-        obj("lock", pos=(width / 2 - 0.05, height / 2 + 0.05, 0), scale=0.8,
+        # over the part's right end, not beyond it, so it keeps clear of the neighbour
+        obj("lock", pos=(width / 2 - 0.18, height / 2 + 0.08, 0), scale=0.8,
             comps=[sprite("sprites/parts/lock.svg", "Parts", ORDER["lock"] + 1)]),
     ]
 
