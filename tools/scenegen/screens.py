@@ -38,8 +38,8 @@ def button(name, caption, r, calls, face="button", icon=None, size=36, icon_size
     return ui(name, r, comps=[image(f"sprites/ui/{face}.svg"), comp("Button", OnClick=calls)], children=children)
 
 
-def round_button(name, icon, r, calls, extra=None):
-    children = [ui("icon", rect(pos=(0, 4), size=(76, 76)), comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)])]
+def round_button(name, icon, r, calls, extra=None, icon_size=76):
+    children = [ui("icon", rect(pos=(0, 4), size=(icon_size, icon_size)), comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)])]
     children += extra or []
     return ui(name, r, comps=[image("sprites/ui/button_round.svg"), comp("Button", OnClick=calls)], children=children)
 
@@ -216,12 +216,15 @@ def more_games(others):
         b = button(f"game{k + 1}", g["title"], rect(pos=(0, 280 - k * 200), size=(800, 170)), [], face="button", icon="snowman", size=64, icon_size=130)
         b["components"].append(comp("OtherGameButton", GameName=g["id"]))
         buttons.append(b)
+    # the panel hugs the buttons with the same margin above and below them, whatever their number
+    top, bottom = -100 + 280 + 85, -100 + 280 - (len(others) - 1) * 200 - 85
+    margin = 70
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MoreGamesCanvas")], children=[
-        panel((1100, 820), pos=(0, -40)),
+        panel((1000, top - bottom + 2 * margin), pos=(0, (top + bottom) / 2)),
         label("title", "More games", rect(anchor=(0.5, 1), pos=(0, -110), size=(1000, 140)), size=100, width=6),
         ui("games", rect(pos=(0, -100), size=(900, 700)), children=buttons),
-        round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(170, 170)), [call(base, "OnBack")]),
+        round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(160, 160)), [call(base, "OnBack")], icon_size=112),
     ])
     return winter_backdrop() + [audio_service(), canvas]
 
