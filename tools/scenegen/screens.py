@@ -192,10 +192,12 @@ def main_menu(app_name):
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MainMenu", AppName=app_name, SlideMeAppName=app_name.capitalize())], children=[
         # scaled about its top edge (by the menu on wide screens)
+        # the snowman stands right of the name: the sky's sun is at the upper left, where a wide screen's
+        # enlarged title would otherwise cover it
         ui("title", rect(anchor=(0.5, 1), pos=(0, -10), size=(700, 190), pivot=(0.5, 1)), children=[
-            ui("picture", rect(pos=(-250, -10), size=(150, 180)), comps=[image("sprites/ui/title_snowman.svg", raycast=False)]),
-            label("name", "Kelvaro", rect(pos=(60, 20), size=(520, 130)), size=110, width=6),
-            label("tagline", "build snowmen against the clock", rect(pos=(60, -65), size=(520, 50)), size=30, width=2),
+            ui("picture", rect(pos=(300, -8), size=(130, 156)), comps=[image("sprites/ui/title_snowman.svg", raycast=False)]),
+            label("name", "Kelvaro", rect(pos=(15, 20), size=(520, 130)), size=110, width=6),
+            label("tagline", "build snowmen against the clock", rect(pos=(0, -65), size=(520, 50)), size=30, width=2),
         ]),
         ui("buttons", rect(pos=(0, -95), size=(800, 230)), children=column),
         *corner,
