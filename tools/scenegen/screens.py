@@ -109,12 +109,21 @@ def settings_form(base, in_menu):
 
 # ---- main menu ---------------------------------------------------------------------------------
 
+def sky(order=-10):
+    """The sky picture and, behind it, its plain gradient tiled far to both sides: children of the camera,
+    so the sky covers the view at any aspect (the picture alone ends at about 1.9:1)."""
+    return [
+        obj("skyFill", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1),
+            comps=[sprite("sprites/background/sky_fill.svg", "Background", order - 1, tiled=(80, 11))]),
+        obj("sky", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background", order)]),
+    ]
+
+
 def winter_backdrop(width=40, snow=True):
     """Sky, hills, a few pines and falling snow: the picture behind menus (levels build their own, wider)."""
     objs = [
-        obj("Main Camera", tag="MainCamera", pos=(0, 0, -10), comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0")], children=[
-            obj("sky", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background", -10)]),
-        ]),
+        obj("Main Camera", tag="MainCamera", pos=(0, 0, -10), comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0")],
+            children=sky()),
         obj("hills_far", pos=(0, -1.6, 0), comps=[sprite("sprites/background/hills_far.svg", "Background", 0, tiled=(width, 5))]),
         obj("hills_near", pos=(0, -2.6, 0), comps=[sprite("sprites/background/hills_near.svg", "Far", 0, tiled=(width, 4.5))]),
         obj("pine1", pos=(-6.5, -2.2, 0), comps=[sprite("sprites/background/pine.svg", "Far", 2)]),
