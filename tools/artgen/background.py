@@ -33,6 +33,14 @@ def sky():
     d.save("background/sky.svg")
 
 
+def sky_fill():
+    """The sky's plain gradient, 2 units wide, tiled sideways behind the sky picture on screens wider than it."""
+    d = Doc(200, 1100)
+    grad = d.lin([(0, "#3d73bd"), (0.42, "#78ace0"), (0.78, "#c9e1f3"), (1, "#fbe8d4")], 0, 0, 0, 1)
+    d.add(rect(0, 0, 200, 1100, fill=grad))
+    d.save("background/sky_fill.svg")
+
+
 def twinkle(x, y, r):
     k = r * 0.2
     p = (f"M{n(x)},{n(y - r)} Q{n(x + k)},{n(y - k)} {n(x + r)},{n(y)} Q{n(x + k)},{n(y + k)} {n(x)},{n(y + r)} "
@@ -270,6 +278,7 @@ def border_post():
 
 def build():
     sky()
+    sky_fill()
     hills_far()
     hills_near()
     pines()

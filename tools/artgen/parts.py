@@ -217,7 +217,8 @@ def placeholders():
 
         ph = Doc(w, h)
         ph.add(wrap([
-            path(sil, fill="none", stroke=OL, stroke_opacity=0.22, stroke_width=sw + 3, stroke_linejoin="round"),
+            # a soft blue band under the white dashes, so the slot reads on snow as well as on the sky
+            path(sil, fill="none", stroke="#46689c", stroke_opacity=0.55, stroke_width=sw + 3.5, stroke_linejoin="round"),
             path(sil, fill="none", stroke="#f4fbff", stroke_width=sw, stroke_dasharray=dash,
                  stroke_linecap="round", stroke_linejoin="round"),
         ]))
@@ -290,11 +291,17 @@ def build():
     d.add(mirror(draw_branch(d), 130))
     d.save("parts/branch_right.svg")
 
-    d = Doc(100, 100)
-    ring = circle(50, 50, 45, fill="none")
-    d.add(circle(50, 50, 45, fill="none", stroke=OL, stroke_opacity=0.3, stroke_width=8))
-    d.add(circle(50, 50, 45, fill="none", stroke="#e6fbff", stroke_width=5, stroke_dasharray="11.78 5.89", stroke_linecap="round"))
-    d.save("parts/ball_max_size.svg")
+    # The full-size ring's inner edge (its dark band's) lies on the full ball's outer edge (r 44 + half the
+    # 2.8 outline), so the ring only looks filled once the ball is full; a ball a few percent short shows a gap.
+    for suffix, k, canvas in [("", 1.0, 110), ("_70", 1 / 0.7, 160), ("_90", 1 / 0.9, 124)]:
+        r = 49.5 * k
+        c = canvas / 2
+        dash = 2 * math.pi * r / 16
+        d = Doc(canvas, canvas)
+        d.add(circle(c, c, n(r), fill="none", stroke=OL, stroke_opacity=0.3, stroke_width=8))
+        d.add(circle(c, c, n(r), fill="none", stroke="#e6fbff", stroke_width=5, stroke_dasharray=f"{n(dash * 2 / 3)} {n(dash / 3)}",
+                     stroke_linecap="round"))
+        d.save(f"parts/ball_max_size{suffix}.svg")
 
     placeholders()
 

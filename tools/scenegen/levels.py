@@ -41,7 +41,7 @@ def camera(width):
         comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"),
         comp("CameraHelper"),
     ], children=[
-        obj("sky", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background", -10)]),
+        *screens.sky(),
         # markers pointing at creatures beyond the screen's edges; the level controller switches them
         obj("dangerL", pos=(-HALF_VIEW + 0.6, 0, 10), active=False,
             comps=[sprite("sprites/fx/danger.svg", "Effects", 50, flip_x=True), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),

@@ -143,7 +143,8 @@ def locks(width, height):
     return [
         obj("drag_blocker", pos=(0, 0, 0), scale=max(width, height) / 0.6 * 0.9,
             comps=[sprite("sprites/parts/drag_blocker.svg", "Parts", ORDER["lock"])]),
-        obj("lock", pos=(width / 2 - 0.05, height / 2 + 0.05, 0), scale=0.8,
+        # over the part's right end, not beyond it, so it keeps clear of the neighbour
+        obj("lock", pos=(width / 2 - 0.18, height / 2 + 0.08, 0), scale=0.8,
             comps=[sprite("sprites/parts/lock.svg", "Parts", ORDER["lock"] + 1)]),
     ]
 
@@ -176,12 +177,13 @@ def prefabs():
 # where a kit's parts lie, relative to the snowman's x: name -> (dx, height of the centre above the ground).
 # Left to right, no part covers another: neighbours keep a third of a unit (24 px at 720 lines) and more
 # between their outlines (sprites, lock badges and colliders), so a mouse picks the one it points at, and
-# nothing lies under the snowman's big ball. The kit spans 16.4 units, within one 16:9 screen over the
+# nothing lies under the snowman's big ball; the big ball's full-size ring keeps clear of its neighbours
+# too. The kit spans 16.5 units, within one 16:9 screen over the
 # snowman, and kits 17 units apart (levels 4 and 8) keep the same gap between them.
 KIT_LAYOUT = {
-    "ballSmall": (-7.66, BALL_RADIUS * BALLS["ballSmall"][2]),
-    "branchLeft": (-6.11, 0.33),
-    "ballBig": (-4.28, BALL_RADIUS * BALLS["ballBig"][2]),
+    "ballSmall": (-7.8, BALL_RADIUS * BALLS["ballSmall"][2]),
+    "branchLeft": (-6.26, 0.33),
+    "ballBig": (-4.4, BALL_RADIUS * BALLS["ballBig"][2]),
     "coal1": (-2.96, 0.13),
     "coal2": (-2.21, 0.13),
     "coal3": (-1.46, 0.13),

@@ -38,8 +38,8 @@ def button(name, caption, r, calls, face="button", icon=None, size=36, icon_size
     return ui(name, r, comps=[image(f"sprites/ui/{face}.svg"), comp("Button", OnClick=calls)], children=children)
 
 
-def round_button(name, icon, r, calls, extra=None):
-    children = [ui("icon", rect(pos=(0, 4), size=(76, 76)), comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)])]
+def round_button(name, icon, r, calls, extra=None, icon_size=76):
+    children = [ui("icon", rect(pos=(0, 4), size=(icon_size, icon_size)), comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)])]
     children += extra or []
     return ui(name, r, comps=[image("sprites/ui/button_round.svg"), comp("Button", OnClick=calls)], children=children)
 
@@ -109,12 +109,21 @@ def settings_form(base, in_menu):
 
 # ---- main menu ---------------------------------------------------------------------------------
 
+def sky(order=-10):
+    """The sky picture and, behind it, its plain gradient tiled far to both sides: children of the camera,
+    so the sky covers the view at any aspect (the picture alone ends at about 1.9:1)."""
+    return [
+        obj("skyFill", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1),
+            comps=[sprite("sprites/background/sky_fill.svg", "Background", order - 1, tiled=(80, 11))]),
+        obj("sky", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background", order)]),
+    ]
+
+
 def winter_backdrop(width=40, snow=True):
     """Sky, hills, a few pines and falling snow: the picture behind menus (levels build their own, wider)."""
     objs = [
-        obj("Main Camera", tag="MainCamera", pos=(0, 0, -10), comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0")], children=[
-            obj("sky", pos=(0, 0.5, 20), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background", -10)]),
-        ]),
+        obj("Main Camera", tag="MainCamera", pos=(0, 0, -10), comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0")],
+            children=sky()),
         obj("hills_far", pos=(0, -1.6, 0), comps=[sprite("sprites/background/hills_far.svg", "Background", 0, tiled=(width, 5))]),
         obj("hills_near", pos=(0, -2.6, 0), comps=[sprite("sprites/background/hills_near.svg", "Far", 0, tiled=(width, 4.5))]),
         obj("pine1", pos=(-6.5, -2.2, 0), comps=[sprite("sprites/background/pine.svg", "Far", 2)]),
@@ -192,10 +201,12 @@ def main_menu(app_name):
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MainMenu", AppName=app_name, SlideMeAppName=app_name.capitalize())], children=[
         # scaled about its top edge (by the menu on wide screens)
+        # the snowman stands right of the name: the sky's sun is at the upper left, where a wide screen's
+        # enlarged title would otherwise cover it
         ui("title", rect(anchor=(0.5, 1), pos=(0, -10), size=(700, 190), pivot=(0.5, 1)), children=[
-            ui("picture", rect(pos=(-250, -10), size=(150, 180)), comps=[image("sprites/ui/title_snowman.svg", raycast=False)]),
-            label("name", "Kelvaro", rect(pos=(60, 20), size=(520, 130)), size=110, width=6),
-            label("tagline", "build snowmen against the clock", rect(pos=(60, -65), size=(520, 50)), size=30, width=2),
+            ui("picture", rect(pos=(300, -8), size=(130, 156)), comps=[image("sprites/ui/title_snowman.svg", raycast=False)]),
+            label("name", "Kelvaro", rect(pos=(15, 20), size=(520, 130)), size=110, width=6),
+            label("tagline", "build snowmen against the clock", rect(pos=(0, -65), size=(520, 50)), size=30, width=2),
         ]),
         ui("buttons", rect(pos=(0, -95), size=(800, 230)), children=column),
         *corner,
@@ -216,12 +227,15 @@ def more_games(others):
         b = button(f"game{k + 1}", g["title"], rect(pos=(0, 280 - k * 200), size=(800, 170)), [], face="button", icon="snowman", size=64, icon_size=130)
         b["components"].append(comp("OtherGameButton", GameName=g["id"]))
         buttons.append(b)
+    # the panel hugs the buttons with the same margin above and below them, whatever their number
+    top, bottom = -100 + 280 + 85, -100 + 280 - (len(others) - 1) * 200 - 85
+    margin = 70
     canvas = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=1), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
                                         comp("MoreGamesCanvas")], children=[
-        panel((1100, 820), pos=(0, -40)),
+        panel((1000, top - bottom + 2 * margin), pos=(0, (top + bottom) / 2)),
         label("title", "More games", rect(anchor=(0.5, 1), pos=(0, -110), size=(1000, 140)), size=100, width=6),
         ui("games", rect(pos=(0, -100), size=(900, 700)), children=buttons),
-        round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(170, 170)), [call(base, "OnBack")]),
+        round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(160, 160)), [call(base, "OnBack")], icon_size=112),
     ])
     return winter_backdrop() + [audio_service(), canvas]
 

@@ -39,6 +39,15 @@ public sealed class DragDropManager : Behaviour
     private float heldGravity;
     private int heldLayer;
 
+    /// <summary>
+    /// Added to the sorting order of every renderer of a picked object while the finger holds it, so that it is
+    /// drawn in front of the placeholders and their glows it is carried over; each renderer gets its own order back
+    /// when the finger lifts.
+    /// </summary>
+    public const int HeldSortingBoost = 100;
+
+    private readonly List<(Renderer Renderer, int Order)> raised = new();
+
     public event EventHandler<EventArgs<SceneObject>>? OnObjectDragged;
 
     public event EventHandler<EventArgs<SceneObject>>? OnObjectDraggEnded;
@@ -91,6 +100,7 @@ public sealed class DragDropManager : Behaviour
             {
                 dragged = o;
                 Hold(o.GetComponent<Rigidbody2D>());
+                Raise(o);
                 break;
             }
         }
@@ -128,9 +138,21 @@ public sealed class DragDropManager : Behaviour
         body.Velocity = Vector2.Zero;
     }
 
-    /// <summary>Gives a held body its gravity and its layer back; it drops from rest.</summary>
+    private void Raise(SceneObject obj)
+    {
+        foreach (var r in obj.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            raised.Add((r, r.SortingOrder));
+            r.SortingOrder += HeldSortingBoost;
+        }
+    }
+
+    /// <summary>Gives a held object its drawing order back, and a held body its gravity and its layer; it drops from rest.</summary>
     private void Release()
     {
+        foreach (var (r, order) in raised)
+            if (Component.IsAlive(r)) r.SortingOrder = order;
+        raised.Clear();
         if (Component.IsAlive(heldBody))
         {
             heldBody.SceneObject.Layer = heldLayer;

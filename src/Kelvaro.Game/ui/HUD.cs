@@ -7,6 +7,12 @@ namespace Kelvaro.GUI;
 /// <summary>The level's heads-up display: the level number, the time left, the progress bar and the pause button.</summary>
 public sealed class HUD : Behaviour
 {
+    /// <summary>The level number's colour on Normal: a warm red that reads on the frosted HUD plate.</summary>
+    public static readonly Color NormalLevelColor = new(0.80f, 0.22f, 0.20f);
+
+    /// <summary>The level number's colour on Easy: the buttons' blue.</summary>
+    public static readonly Color EasyLevelColor = new(0.16f, 0.40f, 0.80f);
+
     private Text? levelName;
     private Text? timeLeftLbl;
     private HealthBar? progress;
@@ -34,7 +40,7 @@ public sealed class HUD : Behaviour
             if (timeLeftLbl is not null) LanguageManager.SetText(timeLeftLbl, "Time Left", ": " + FormatTime(stats.TimeLeft) + " s");
         }
         if (levelName is not null)
-            levelName.Color = GameSettings.Instance.difficultyLevel != GameSettings.Difficulty.Easy ? Color.Red : Color.Blue;
+            levelName.Color = GameSettings.Instance.difficultyLevel != GameSettings.Difficulty.Easy ? NormalLevelColor : EasyLevelColor;
     }
 
     /// <summary>"#.##" in the current locale; a time of 0 reads "0.00".</summary>

@@ -20,6 +20,9 @@ public sealed class DragDropManagerTests
           "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "BoxCollider2D", "Size": [1, 1] } ] },
         { "name": "carried", "tag": "iceBlock", "layer": "Parts", "position": [6, -3, -1],
           "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "CircleCollider2D", "Radius": 0.5 } ] },
+        { "name": "drawn", "tag": "coal", "position": [-6, 2, -1],
+          "components": [ { "type": "SpriteRenderer", "SortingLayerName": "Parts", "SortingOrder": 5 }, { "type": "BoxCollider2D", "Size": [1, 1], "IsTrigger": true } ],
+          "children": [ { "name": "badge", "active": false, "components": [ { "type": "SpriteRenderer", "SortingLayerName": "Parts", "SortingOrder": 13 } ] } ] },
         { "name": "stacked", "layer": "Parts", "position": [8, -2.5, -1],
           "components": [ { "type": "Rigidbody2D", "Mass": 1 }, { "type": "CircleCollider2D", "Radius": 1 } ] }
         """;
@@ -244,6 +247,30 @@ public sealed class DragDropManagerTests
         w.StepSeconds(1);
         var gap = new Vector2(carried.Transform.Position.X - 8, carried.Transform.Position.Y + 2.5f).Length();
         Assert.True(gap > 1.4f, $"the let-go body still overlaps the frozen one: centres {gap} apart");
+    }
+
+    [Fact]
+    public void A_held_part_draws_in_front_of_the_slots_and_gets_its_own_orders_back_when_let_go()
+    {
+        using var w = World();
+        var part = w.Object("drawn").GetComponent<SpriteRenderer>()!;
+        var badge = w.Object("drawn").Transform.Find("badge")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        for (int round = 0; round < 2; round++)
+        {
+            w.Input.PointerDown(0, Screen(-6, 2));
+            w.Step();
+            Assert.Equal("drawn", Manager.Dragged?.Name);
+            // above a glow (order 22 on the same layer), one part's renderers keep their order among themselves
+            Assert.Equal([5 + DragDropManager.HeldSortingBoost, 13 + DragDropManager.HeldSortingBoost], [part.SortingOrder, badge.SortingOrder]);
+            if (round == 0) w.Input.PointerUp(0);
+            else w.Input.PointerDown(1, Screen(-6, -3)); // a second finger on nothing lets the part go too
+            w.Step();
+            Assert.Equal([5, 13], [part.SortingOrder, badge.SortingOrder]);
+        }
+        w.Input.PointerUp(0);
+        w.Input.PointerUp(1);
+        w.Step();
+        Assert.Equal([5, 13], [part.SortingOrder, badge.SortingOrder]);
     }
 
     [Fact]

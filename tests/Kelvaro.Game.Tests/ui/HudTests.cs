@@ -49,10 +49,14 @@ public sealed class HudTests
         using var w = ContentWorld.Start("Scene1");
         w.Step();
         var label = w.Get<Text>("HUD/levelNameLbl");
-        Assert.Equal(Color.Blue, label.Color);
+        Assert.Equal(Kelvaro.GUI.HUD.EasyLevelColor, label.Color);
         GameSettings.Instance.DifficultyLevel = GameSettings.Difficulty.Normal;
         w.Step();
-        Assert.Equal(Color.Red, label.Color);
+        Assert.Equal(Kelvaro.GUI.HUD.NormalLevelColor, label.Color);
+        // still plainly red and plainly blue, not near-black nor washed out on the light plate
+        Assert.True(label.Color.R > 0.6f && label.Color.R > 2.5f * label.Color.G && label.Color.R > 2.5f * label.Color.B);
+        var easy = Kelvaro.GUI.HUD.EasyLevelColor;
+        Assert.True(easy.B > 0.6f && easy.B > 1.8f * easy.R && easy.G < 0.6f);
     }
 
     [Theory]
