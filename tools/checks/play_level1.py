@@ -1,0 +1,450 @@
+#!/usr/bin/env python3
+"""Plays the first level in a real window with the mouse only, then checks that the progress survives a restart.
+
+    tools/checks/play_level1.py [--keep DIR]
+
+New game from the main menu; each ball is swiped until it is full-grown and then dragged onto its glowing slot; the
+coal, carrot, hat and branches follow; Next on the level-finished form. The window is then closed the way a window
+manager's close button does it, the game is started again on the same preferences, and Continue must open level 2.
+Exit 0 when every step holds; screenshots of each step and the game's log stay in DIR with --keep.
+
+The balls are found on the screen: a growing ball by its dark outline on a dozen rows, fitted to a circle resting on
+the ground; a full-grown one by its opaque ring. Every other point is the layout of content/scenes/Scene1.json in a 1280x720 window: 72 pixels per world unit, the camera at
+x 0 and y 0. Needs Xvfb, xdotool, python3 and a Release build (built here if missing).
+"""
+import ctypes
+import json
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+import time
+import zlib
+import struct
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
+W, H = 1280, 720
+GROUND_Y = 620            # window row of the ground's top, where the balls rest
+NEW_GAME, CONTINUE = (427, 400), (853, 400)
+NEXT = (717, 550)
+# slot centres in window pixels
+SLOT = {"big": (640, 550), "medium": (640, 430), "small": (640, 345)}
+# start radius of each ball in pixels (0.44 of the sprite, times its start scale, times 72) and its full-grown factor
+BALL = {"big": (48.8, 1 / 0.7), "medium": (36.6, 1 / 0.7), "small": (34.5, 1 / 0.9)}
+START = {"big": 332, "medium": 1062, "small": 88}
+# where each ball may roll: clear of the screen's edges and of what stands in the way by then
+ROOM = {"big": (150, 980), "medium": (740, 1200), "small": (60, 545)}
+# part on the ground -> its slot (coal: three buttons and two eyes)
+PARTS = [((427, 609), (639, 508)), ((480, 609), (639, 545)), ((535, 609), (639, 428)),
+         ((745, 609), (626, 334)), ((798, 609), (653, 334)), ((862, 608), (668, 348)), ((958, 595), (642, 292))]
+BRANCHES = [((200, 596), (555, 392)), ((1175, 596), (725, 392))]
+
+
+class XImage(ctypes.Structure):
+    _fields_ = [("width", ctypes.c_int), ("height", ctypes.c_int), ("xoffset", ctypes.c_int), ("format", ctypes.c_int),
+                ("data", ctypes.c_void_p), ("byte_order", ctypes.c_int), ("bitmap_unit", ctypes.c_int),
+                ("bitmap_bit_order", ctypes.c_int), ("bitmap_pad", ctypes.c_int), ("depth", ctypes.c_int),
+                ("bytes_per_line", ctypes.c_int), ("bits_per_pixel", ctypes.c_int)]
+
+
+class XClientMessage(ctypes.Structure):
+    _fields_ = [("type", ctypes.c_int), ("serial", ctypes.c_ulong), ("send_event", ctypes.c_int),
+                ("display", ctypes.c_void_p), ("window", ctypes.c_ulong), ("message_type", ctypes.c_ulong),
+                ("format", ctypes.c_int), ("l", ctypes.c_long * 5)]
+
+
+class XEvent(ctypes.Union):
+    _fields_ = [("xclient", XClientMessage), ("pad", ctypes.c_long * 24)]
+
+
+class X:
+    def __init__(self):
+        x11 = ctypes.CDLL("libX11.so.6")
+        x11.XOpenDisplay.restype = ctypes.c_void_p
+        x11.XOpenDisplay.argtypes = [ctypes.c_char_p]
+        x11.XDefaultRootWindow.restype = ctypes.c_ulong
+        x11.XDefaultRootWindow.argtypes = [ctypes.c_void_p]
+        x11.XGetImage.restype = ctypes.POINTER(XImage)
+        x11.XGetImage.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_int, ctypes.c_uint,
+                                  ctypes.c_uint, ctypes.c_ulong, ctypes.c_int]
+        x11.XInternAtom.restype = ctypes.c_ulong
+        x11.XInternAtom.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_int]
+        x11.XSendEvent.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_long, ctypes.POINTER(XEvent)]
+        x11.XFlush.argtypes = [ctypes.c_void_p]
+        x11.XCloseDisplay.argtypes = [ctypes.c_void_p]
+        self.x11 = x11
+
+    def pixels(self, x, y):
+        """The window's 1280x720 pixels at screen point x, y: a function (px, py) -> (r, g, b)."""
+        d = self.x11.XOpenDisplay(None)
+        if not d:
+            sys.exit("play_level1: cannot open the X display")
+        try:
+            img = self.x11.XGetImage(d, self.x11.XDefaultRootWindow(d), x, y, W, H, 0xFFFFFFFF, 2)
+            if not img or img.contents.bits_per_pixel != 32:
+                sys.exit("play_level1: cannot read a 32-bit image of the window")
+            bpl = img.contents.bytes_per_line
+            raw = ctypes.string_at(img.contents.data, bpl * H)
+        finally:
+            self.x11.XCloseDisplay(d)
+        get = lambda px, py: (raw[py * bpl + px * 4 + 2], raw[py * bpl + px * 4 + 1], raw[py * bpl + px * 4])
+        get.raw, get.bpl = raw, bpl
+        return get
+
+    def close(self, window):
+        """What a window manager's close button sends: WM_DELETE_WINDOW."""
+        d = self.x11.XOpenDisplay(None)
+        ev = XEvent()
+        ev.xclient.type = 33  # ClientMessage
+        ev.xclient.window = window
+        ev.xclient.format = 32
+        ev.xclient.message_type = self.x11.XInternAtom(d, b"WM_PROTOCOLS", 0)
+        ev.xclient.l[0] = self.x11.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
+        self.x11.XSendEvent(d, window, 0, 0, ctypes.byref(ev))
+        self.x11.XFlush(d)
+        self.x11.XCloseDisplay(d)
+
+
+def save_png(get, path):
+    rows = bytearray()
+    for py in range(H):
+        line = get.raw[py * get.bpl:py * get.bpl + W * 4]
+        rgb = bytearray(W * 3)
+        rgb[0::3], rgb[1::3], rgb[2::3] = line[2::4], line[1::4], line[0::4]
+        rows.append(0)
+        rows += rgb
+
+    def chunk(t, data):
+        return struct.pack(">I", len(data)) + t + data + struct.pack(">I", zlib.crc32(t + data) & 0xFFFFFFFF)
+
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 2, 0, 0, 0))
+                + chunk(b"IDAT", zlib.compress(bytes(rows), 3)) + chunk(b"IEND", b""))
+
+
+# ---- finding the balls ----------------------------------------------------------------------------------------------
+
+ROWS = tuple(range(556, 604, 4))
+MIN_ROWS = 7
+
+
+def outline(p):  # the dark blue outline every sprite is drawn with, also under a slot's light veil
+    r, g, b = p
+    return r < 150 and g < 160 and 50 < b < 180 and b - r > 20
+
+
+def snow_white(p):
+    r, g, b = p
+    return r > 140 and g > 170 and b > 200
+
+
+def find_balls(get):
+    """Circles resting on the ground: [(cx, cy, r)] in window pixels, left to right.
+
+    On each row a ball shows as two outline marks with snow-white between; resting on the ground, the chord's half
+    width h at d pixels above the ground gives the radius, r = (h^2 + d^2) / 2d. A ball is where several rows agree.
+    """
+    votes = []
+    for y in ROWS:
+        marks, x = [], 0
+        while x < W:
+            if outline(get(x, y)):
+                s = x
+                while x < W and outline(get(x, y)):
+                    x += 1
+                if x - s <= 10:
+                    marks.append((s + x - 1) / 2)
+            x += 1
+        d = GROUND_Y - y
+        for i, a in enumerate(marks):
+            for b in marks[i + 1:]:
+                if not 16 <= b - a <= 170:
+                    continue
+                inner = [get(int(px), y) for px in range(int(a) + 4, int(b) - 3, 2)]
+                if inner and sum(snow_white(p) for p in inner) >= 0.7 * len(inner):
+                    h = (b - a) / 2
+                    r = (h * h + d * d) / (2 * d)
+                    if 25 <= r <= 80 and r >= d * 0.5:
+                        votes.append(((a + b) / 2, r, y))
+    circles = []
+    for m, r, y in votes:
+        rows = {y2 for m2, r2, y2 in votes if abs(m2 - m) <= 3 and abs(r2 - r) <= 3}
+        if len(rows) >= MIN_ROWS:
+            circles.append((m, GROUND_Y - r, r))
+    circles.sort()
+    merged = []
+    for c in circles:
+        if merged and abs(merged[-1][0] - c[0]) < 10:
+            continue
+        group = [k for k in circles if abs(k[0] - c[0]) < 10]
+        n = len(group)
+        merged.append((sum(k[0] for k in group) / n, sum(k[1] for k in group) / n, sum(k[2] for k in group) / n))
+    return merged
+
+
+def ring_white(p):  # the full-grown ring's dashes (the slots' dashes are whiter: red above 240)
+    r, g, b = p
+    return 222 <= r <= 238 and g >= 250 and b >= 254
+
+
+def find_full(get, radius, near, reach=330):
+    """The centre (cx, cy) of a full-grown ball of body `radius` near x `near`: its opaque ring, or None."""
+    import math
+    ring = radius * 1.023
+    cy = GROUND_Y - radius
+    pts = [(math.cos(a * math.pi / 45) * ring, math.sin(a * math.pi / 45) * ring) for a in range(90)]
+    pts = [(dx, dy) for dx, dy in pts if 0 <= cy + dy < GROUND_Y - 4]
+    best, at = 0.0, None
+    for cx in range(max(int(ring) + 1, int(near - reach)), min(W - int(ring) - 1, int(near + reach))):
+        hit = 0
+        for dx, dy in pts:
+            x, y = int(round(cx + dx)), int(round(cy + dy))
+            if ring_white(get(x, y)) or ring_white(get(x + 1, y)) or ring_white(get(x - 1, y)):
+                hit += 1
+        score = hit / len(pts)
+        if score > best:
+            best, at = score, cx
+    return (at, cy) if best >= 0.35 else None
+
+
+# ---- the player ---------------------------------------------------------------------------------------------------
+
+class Player:
+    def __init__(self, x, work):
+        self.x = x
+        self.work = work
+        self.wx = self.wy = 0
+        self.window = 0
+        self.shots = 0
+
+    def attach(self):
+        for _ in range(150):
+            out = subprocess.run(["xdotool", "search", "--name", "^Kelvaro$"], capture_output=True, text=True).stdout.split()
+            if out:
+                self.window = int(out[0])
+                break
+            time.sleep(0.2)
+        else:
+            fail("the game window did not open (see game.log)")
+        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", str(self.window)], capture_output=True,
+                             text=True).stdout
+        vals = dict(line.split("=", 1) for line in geo.split() if "=" in line)
+        self.wx, self.wy = int(vals["X"]), int(vals["Y"])
+        time.sleep(3)
+
+    def xdo(self, *args):
+        subprocess.run(["xdotool", *map(str, args)], check=True)
+
+    def move(self, px, py):
+        self.xdo("mousemove", self.wx + int(px), self.wy + int(py))
+
+    def click(self, at):
+        self.move(*at)
+        time.sleep(0.1)
+        self.xdo("mousedown", 1)
+        time.sleep(0.08)
+        self.xdo("mouseup", 1)
+
+    def drag(self, a, b, steps=14, pause=0.025):
+        self.move(*a)
+        time.sleep(0.1)
+        self.xdo("mousedown", 1)
+        time.sleep(0.08)
+        for i in range(1, steps + 1):
+            self.move(a[0] + (b[0] - a[0]) * i / steps, a[1] + (b[1] - a[1]) * i / steps)
+            time.sleep(pause)
+        time.sleep(0.1)
+        self.xdo("mouseup", 1)
+
+    def swipe(self, at, dx):
+        """Eight quick steps of the finger from the ball sideways, as a flick."""
+        self.move(*at)
+        time.sleep(0.08)
+        self.xdo("mousedown", 1)
+        time.sleep(0.03)
+        for i in range(1, 9):
+            self.move(at[0] + dx * i / 8, at[1])
+            time.sleep(0.015)
+        time.sleep(0.01)
+        self.xdo("mouseup", 1)
+
+    def get(self):
+        return self.x.pixels(self.wx, self.wy)
+
+    def shot(self, name):
+        self.shots += 1
+        path = os.path.join(self.work, f"{self.shots:02d}-{name}.png")
+        save_png(self.get(), path)
+        return path
+
+    def ball_at_rest(self, near, radii, reach=330):
+        """The resting ball nearest to `near` (cx, cy, r), waiting until it stops; None when none is within reach."""
+        last = None
+        for _ in range(30):
+            balls = [b for b in find_balls(self.get()) if abs(b[0] - near) <= reach and radii[0] <= b[2] <= radii[1]]
+            ball = min(balls, key=lambda b: abs(b[0] - near)) if balls else None
+            if ball and last and abs(ball[0] - last[0]) < 1.5 and abs(ball[2] - last[2]) < 1:
+                return ball
+            last = ball
+            time.sleep(0.25)
+        return last
+
+    def roll_and_place(self, name):
+        r0, full = BALL[name]
+        lo, hi = ROOM[name]
+        x = START[name]
+        for attempt in range(16):
+            time.sleep(0.8)
+            grown = find_full(self.get(), r0 * full, x)
+            if grown is not None:
+                self.drag(grown, SLOT[name])
+                time.sleep(1.0)
+                if self.placed(name, grown[0]):
+                    print(f"{name} ball: full-grown and placed after {attempt} swipes")
+                    return
+                print(f"{name} ball: its ring showed full-grown at x {grown[0]}, but the drag did not carry it")
+                x = grown[0]
+                continue
+            ball = self.ball_at_rest(x, (r0 * 0.95, r0 * full * 1.06))
+            if ball is None:
+                self.shot(f"{name}-lost")
+                fail(f"the {name} ball is nowhere near x {x:.0f} (a swipe that missed it pans the camera)")
+            x, y, r = ball
+            # towards the side with more room, about as far as there is room
+            room = (hi - x) if hi - x >= x - lo else -(x - lo)
+            dx = max(200, min(450, abs(room) * 1.2)) * (1 if room > 0 else -1)
+            self.swipe((x, y), dx)
+            time.sleep(0.4)
+        self.shot(f"{name}-not-full")
+        fail(f"the {name} ball was not full-grown and placed after 16 swipes")
+
+    def placed(self, name, was):
+        balls = find_balls(self.get())
+        if name == "big":
+            return any(abs(b[0] - SLOT["big"][0]) < 6 and b[2] > 60 for b in balls)
+        return not any(abs(b[0] - was) < 40 for b in balls)
+
+
+def fail(why):
+    print("play_level1: FAILED: " + why, file=sys.stderr)
+    raise SystemExit(1)
+
+
+def main():
+    keep = None
+    if len(sys.argv) == 3 and sys.argv[1] == "--keep":
+        keep = sys.argv[2]
+    elif len(sys.argv) != 1:
+        sys.exit(__doc__)
+    for tool in ("Xvfb", "xdotool"):
+        if shutil.which(tool) is None:
+            print(f"play_level1: {tool} is not installed", file=sys.stderr)
+            return 2
+    if not os.access(GAME, os.X_OK):
+        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo",
+                        "-v", "q"], check=True, stdout=subprocess.DEVNULL)
+    work = tempfile.mkdtemp()
+    n = 90
+    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
+        n += 1
+    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1600x900x24", "-nolisten", "tcp"],
+                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    os.environ["DISPLAY"] = f":{n}"
+    game = None
+    prefs = os.path.join(work, "prefs.json")
+    try:
+        for _ in range(50):
+            if subprocess.run(["xdotool", "getmouselocation"], capture_output=True).returncode == 0:
+                break
+            time.sleep(0.1)
+        x = X()
+
+        def start():
+            log = open(os.path.join(work, "game.out"), "a")
+            return subprocess.Popen([GAME, "--prefs", prefs, "--size", f"{W}x{H}", "--content",
+                                     os.path.join(ROOT, "content")], stdout=log, stderr=subprocess.STDOUT)
+
+        game = start()
+        p = Player(x, work)
+        p.attach()
+        p.shot("menu")
+        p.click(NEW_GAME)
+        time.sleep(3)
+        p.shot("level1")
+        t0 = time.monotonic()
+        for name in ("big", "medium", "small"):
+            p.roll_and_place(name)
+        p.shot("balls-placed")
+        for a, b in PARTS:
+            p.drag(a, b, 12)
+            time.sleep(0.3)
+        time.sleep(0.5)
+        p.shot("parts-placed")
+        for a, b in BRANCHES:
+            p.drag(a, b, 14)
+            time.sleep(0.3)
+        time.sleep(3)
+        p.shot("level-finished")
+        saved = read_prefs(prefs)
+        best = saved.get("float", {}).get("BestTime1")
+        if best is None:
+            fail(f"no best time was saved for level 1 after the last part (prefs: {saved})")
+        print(f"level 1 finished in {best:.2f} s (played {time.monotonic() - t0:.0f} s)")
+        p.click(NEXT)
+        time.sleep(3)
+        p.shot("level2")
+
+        x.close(p.window)
+        try:
+            code = game.wait(15)
+        except subprocess.TimeoutExpired:
+            fail("the game did not close on the window's close request")
+        if code != 0:
+            fail(f"the game exited with {code} after the close request")
+        game = start()
+        p.attach()
+        p.click(CONTINUE)
+        time.sleep(3)
+        after = p.shot("continue")
+        saved = read_prefs(prefs)
+        ints = saved.get("int", {})
+        ok = ints.get("LastLevel") == 2 and ints.get("MaxEverPlayedLevel") == 2 and \
+            saved.get("float", {}).get("BestTime1") == best
+        print("prefs after the restart: " + json.dumps(saved, sort_keys=True))
+        if not ok:
+            fail("the progress did not survive the restart")
+        shown = os.path.join(keep, os.path.basename(after)) if keep else "--keep DIR"
+        print(f"continue: the screenshot {shown} shows what it opened (level 2)")
+        print("play_level1: ok")
+        return 0
+    finally:
+        if game is not None and game.poll() is None:
+            game.terminate()
+            try:
+                game.wait(10)
+            except subprocess.TimeoutExpired:
+                game.kill()
+        xvfb.terminate()
+        xvfb.wait()
+        if keep:
+            os.makedirs(keep, exist_ok=True)
+            for f in os.listdir(work):
+                shutil.copy(os.path.join(work, f), keep)
+            log = os.path.join(os.path.dirname(prefs), "kelvaro.log")
+            if os.path.exists(log):
+                shutil.copy(log, keep)
+        shutil.rmtree(work, ignore_errors=True)
+
+
+def read_prefs(path):
+    try:
+        with open(path) as f:
+            return json.load(f)
+    except (OSError, ValueError) as e:
+        fail(f"the preferences '{path}' cannot be read: {e}")
+
+
+if __name__ == "__main__":
+    sys.exit(main())
