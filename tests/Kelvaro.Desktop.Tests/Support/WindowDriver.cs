@@ -33,7 +33,7 @@ public sealed class WindowDriver : IDisposable
         ArgumentNullException.ThrowIfNull(env);
         env.RequireDisplay();
         if (!env.OwnServer) Assert.Skip("this test moves the mouse and the focus: it runs only on an Xvfb of its own (unset DISPLAY)");
-        if (FindOnPath("xdotool") is not { } exe)
+        if (WindowEnvironment.FindOnPath("xdotool") is not { } exe)
         {
             const string why = "xdotool is not installed";
             if (Environment.GetEnvironmentVariable(WindowEnvironment.RequireVariable) == "1") Assert.Fail(why + $" ({WindowEnvironment.RequireVariable}=1)");
@@ -110,17 +110,6 @@ public sealed class WindowDriver : IDisposable
             Thread.Sleep(50);
         }
         return true;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 
     /// <summary>Closes the game as Ctrl+C would and waits for it.</summary>
