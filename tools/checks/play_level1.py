@@ -188,6 +188,33 @@ def find_balls(get):
     return merged
 
 
+def find_circle(get, span, radii, near):
+    """A resting ball by its outline alone, for when a part in front hides one side of it: the circle of radius within
+    `radii`, resting on the ground with its centre within x `span`, whose outline shows best; (cx, cy, r) or None.
+
+    Slower than find_balls, so it only looks where the ball is expected."""
+    import math
+    best, at = 0.0, None
+    r = radii[0]
+    while r <= radii[1]:
+        cy = GROUND_Y - r
+        pts = [(math.cos(a * math.pi / 30), math.sin(a * math.pi / 30)) for a in range(60)]
+        pts = [(c, s) for c, s in pts if cy + s * (r + 1) < GROUND_Y - 6]
+        inner = [(int(round(c * r * 0.6)), int(round(s * r * 0.6))) for c, s in pts[::3]]
+        for cx in range(max(int(r) + 2, int(span[0])), min(W - int(r) - 2, int(span[1]) + 1), 2):
+            hit = 0
+            for c, s in pts:
+                if any(outline(get(int(round(cx + c * q)), int(round(cy + s * q)))) for q in (r - 1, r, r + 1)):
+                    hit += 1
+            score = hit / len(pts)
+            if score > best or (score == best and at and abs(cx - near) < abs(at[0] - near)):
+                snow = sum(snow_white(get(cx + dx, int(round(cy)) + dy)) for dx, dy in inner)
+                if snow >= 0.4 * len(inner):
+                    best, at = score, (cx, cy, r)
+        r += 1.5
+    return at if best >= 0.5 else None
+
+
 def ring_white(p):  # the full-grown ring's dashes (the slots' dashes are whiter: red above 240)
     r, g, b = p
     return 222 <= r <= 238 and g >= 250 and b >= 254
@@ -288,8 +315,11 @@ class Player:
         `radii`, waiting until it stops; None when there is none."""
         last = None
         for _ in range(30):
-            balls = [b for b in find_balls(self.get()) if span[0] <= b[0] <= span[1] and radii[0] <= b[2] <= radii[1]]
+            get = self.get()
+            balls = [b for b in find_balls(get) if span[0] <= b[0] <= span[1] and radii[0] <= b[2] <= radii[1]]
             ball = min(balls, key=lambda b: abs(b[0] - near)) if balls else None
+            if ball is None:  # half hidden behind a part, perhaps: its outline where it should be
+                ball = find_circle(get, (max(span[0], near - 200), min(span[1], near + 200)), radii, near)
             if ball and last and abs(ball[0] - last[0]) < 1.5 and abs(ball[2] - last[2]) < 1:
                 return ball
             last = ball
@@ -308,7 +338,9 @@ class Player:
             time.sleep(0.8)
             grown = find_full(self.get(), r0 * full, ball.ring, span)
             if grown is not None:
-                self.drag(grown, ball.slot)
+                # held high on the ball, clear of a part lying in front of it on the ground: a drag keeps that hold
+                lift = 0.7 * r0 * full
+                self.drag((grown[0], grown[1] - lift), (ball.slot[0], ball.slot[1] - lift))
                 time.sleep(1.0)
                 if self.placed(ball, grown[0]):
                     print(f"{name} ball: full-grown and placed after {attempt} swipes")
@@ -326,7 +358,7 @@ class Player:
             # towards the side with more room, about as far as there is room
             room = (hi - x) if hi - x >= x - lo else -(x - lo)
             dx = max(200, min(450, abs(room) * 1.2)) * (1 if room > 0 else -1)
-            self.swipe((x, y), dx)
+            self.swipe((x, y - 0.6 * r), dx)  # high on the ball, so that no part in front takes the touch
             x = min(max(x + dx, lo), hi)
             time.sleep(0.4)
         self.shot(f"{name}-not-full")

@@ -37,8 +37,9 @@ class Ball:
 class Part:
     name: str
     kind: str
-    at: tuple
-    slot: tuple
+    at: tuple          # where to take hold of it: on its collider, clear of the other parts' colliders
+    slot: tuple        # where to let go: the slot's centre moved by the same hold
+    box: tuple = ()    # its collider's extent in pixels: (left, top, right, bottom)
 
 
 @dataclass
@@ -105,12 +106,54 @@ class SceneLayout:
             if not names:
                 raise LayoutError(f"{self.scene_file}: {n.path}: no free slot '{kind}...Ph' on the snowman")
             slot = free.pop(names[0])
-            self.parts.append(Part(n.name, kind, self.to_screen(n.x, n.y), slot))
+            self.parts.append(Part(n.name, kind, self.to_screen(n.x, n.y), slot, self._box(n)))
+        self._holds()
         for size in ("Big", "Medium", "Small"):
             if size not in self.balls:
                 raise LayoutError(f"{self.scene_file}: no {size} ball under '{parts_parent}'")
         rank = {k: i for i, k in enumerate(KIND_ORDER)}
         self.parts.sort(key=lambda p: rank.get(p.kind, len(KIND_ORDER) - 2.5))
+
+    def _box(self, n):
+        """The pixel extent of a part's collider (a circle is taken as its square)."""
+        for c in n.components:
+            kind = c.get("type") if isinstance(c, dict) else None
+            if kind == "CircleCollider2D":
+                r = float(c.get("Radius", 0.5))
+                hw, hh = r * abs(n.sx), r * abs(n.sy)
+            elif kind == "BoxCollider2D":
+                w, h = self._pair(c, "Size", n, (1, 1))
+                hw, hh = w * abs(n.sx) / 2, h * abs(n.sy) / 2
+            else:
+                continue
+            ox, oy = self._pair(c, "Offset", n, (0, 0))
+            left, top = self.to_screen(n.x + ox * n.sx - hw, n.y + oy * n.sy + hh)
+            right, bottom = self.to_screen(n.x + ox * n.sx + hw, n.y + oy * n.sy - hh)
+            return (left, top, right, bottom)
+        raise LayoutError(f"{self.scene_file}: {n.path}: a part needs a CircleCollider2D or a BoxCollider2D")
+
+    def _holds(self):
+        """A touch picks only the topmost collider under it, so each part is held where no other part's collider
+        reaches, as near its middle as can be; where it is let go moves with the hold."""
+        for p in self.parts:
+            left, top, right, bottom = p.box
+            cx, cy = p.at
+            others = [q.box for q in self.parts if q is not p]
+            best = None
+            for i in range(-4, 5):
+                for j in range(-4, 5):
+                    x = cx + (right - left) / 2 * 0.8 * i / 4
+                    y = cy + (bottom - top) / 2 * 0.8 * j / 4
+                    if any(b[0] - 4 <= x <= b[2] + 4 and b[1] - 4 <= y <= b[3] + 4 for b in others):
+                        continue
+                    d = (x - cx) ** 2 + (y - cy) ** 2
+                    if best is None or d < best[0]:
+                        best = (d, x, y)
+            if best is None:
+                raise LayoutError(f"{self.scene_file}: the part '{p.name}' lies wholly under other parts")
+            _, x, y = best
+            p.slot = (p.slot[0] + x - cx, p.slot[1] + y - cy)
+            p.at = (x, y)
 
     def to_screen(self, wx, wy):
         return (self.width / 2 + (wx - self.cam[0]) * self.ppu, self.height / 2 - (wy - self.cam[1]) * self.ppu)
