@@ -328,7 +328,7 @@ class Player:
 
     def roll_and_place(self, ball, lo, hi):
         """Swipes `ball` to and fro between x `lo` and `hi` until its ring shows it full-grown, then drags it onto its
-        slot. Returns where it stood last."""
+        slot."""
         name = ball.size.lower()
         r0, full = ball.radius, ball.full
         # a swipe may carry the ball a little past its room; the ball is looked for there too, nowhere else
