@@ -8,9 +8,11 @@ coal, carrot, hat and branches follow; Next on the level-finished form. The wind
 manager's close button does it, the game is started again on the same preferences, and Continue must open level 2.
 Exit 0 when every step holds; screenshots of each step and the game's log stay in DIR with --keep.
 
-The balls are found on the screen: a growing ball by its dark outline on a dozen rows, fitted to a circle resting on
-the ground; a full-grown one by its opaque ring. Every other point is the layout of content/scenes/Scene1.json in a 1280x720 window: 72 pixels per world unit, the camera at
-x 0 and y 0. Needs Xvfb, xdotool, python3 and a Release build (built here if missing).
+Where everything starts is read from content/scenes/Scene1.json and its prefabs (scene_layout.py): the balls, the
+parts and the snowman's slots, with the camera's orthographic size spanning half the 1280x720 window. The balls are
+then followed on the screen near where they should be: a growing ball by its dark outline on a dozen rows, fitted to
+a circle resting on the ground; a full-grown one by its opaque ring. The menu buttons are fixed window points.
+Needs Xvfb, xdotool, python3 and a Release build (built here if missing).
 """
 import ctypes
 import json
@@ -23,23 +25,18 @@ import time
 import zlib
 import struct
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from scene_layout import LayoutError, SceneLayout  # noqa: E402
+
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+CONTENT = os.path.join(ROOT, "content")
 GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
 W, H = 1280, 720
-GROUND_Y = 620            # window row of the ground's top, where the balls rest
 NEW_GAME, CONTINUE = (427, 400), (853, 400)
 NEXT = (717, 550)
-# slot centres in window pixels
-SLOT = {"big": (640, 550), "medium": (640, 430), "small": (640, 345)}
-# start radius of each ball in pixels (0.44 of the sprite, times its start scale, times 72) and its full-grown factor
-BALL = {"big": (48.8, 1 / 0.7), "medium": (36.6, 1 / 0.7), "small": (34.5, 1 / 0.9)}
-START = {"big": 332, "medium": 1062, "small": 88}
-# where each ball may roll: clear of the screen's edges and of what stands in the way by then
-ROOM = {"big": (150, 980), "medium": (740, 1200), "small": (60, 545)}
-# part on the ground -> its slot (coal: three buttons and two eyes)
-PARTS = [((427, 609), (639, 508)), ((480, 609), (639, 545)), ((535, 609), (639, 428)),
-         ((745, 609), (626, 334)), ((798, 609), (653, 334)), ((862, 608), (668, 348)), ((958, 595), (642, 292))]
-BRANCHES = [((200, 596), (555, 392)), ((1175, 596), (725, 392))]
+EDGE = 20                 # pixels a rolling ball keeps from the window's edges
+GROUND_Y = 620.0          # window row of the ground's top, where the balls rest: set from the scene in main()
+ROWS = ()
 
 
 class XImage(ctypes.Structure):
@@ -126,8 +123,15 @@ def save_png(get, path):
 
 # ---- finding the balls ----------------------------------------------------------------------------------------------
 
-ROWS = tuple(range(556, 604, 4))
 MIN_ROWS = 7
+
+
+def set_ground(y):
+    """The ground's top row; a resting ball is looked for on a dozen rows just above it."""
+    global GROUND_Y, ROWS
+    GROUND_Y = y
+    top = int(round(y))
+    ROWS = tuple(range(top - 64, top - 16, 4))
 
 
 def outline(p):  # the dark blue outline every sprite is drawn with, also under a slot's light veil
@@ -184,20 +188,47 @@ def find_balls(get):
     return merged
 
 
+def find_circle(get, span, radii, near):
+    """A resting ball by its outline alone, for when a part in front hides one side of it: the circle of radius within
+    `radii`, resting on the ground with its centre within x `span`, whose outline shows best; (cx, cy, r) or None.
+
+    Slower than find_balls, so it only looks where the ball is expected."""
+    import math
+    best, at = 0.0, None
+    r = radii[0]
+    while r <= radii[1]:
+        cy = GROUND_Y - r
+        pts = [(math.cos(a * math.pi / 30), math.sin(a * math.pi / 30)) for a in range(60)]
+        pts = [(c, s) for c, s in pts if cy + s * (r + 1) < GROUND_Y - 6]
+        inner = [(int(round(c * r * 0.6)), int(round(s * r * 0.6))) for c, s in pts[::3]]
+        for cx in range(max(int(r) + 2, int(span[0])), min(W - int(r) - 2, int(span[1]) + 1), 2):
+            hit = 0
+            for c, s in pts:
+                if any(outline(get(int(round(cx + c * q)), int(round(cy + s * q)))) for q in (r - 1, r, r + 1)):
+                    hit += 1
+            score = hit / len(pts)
+            if score > best or (score == best and at and abs(cx - near) < abs(at[0] - near)):
+                snow = sum(snow_white(get(cx + dx, int(round(cy)) + dy)) for dx, dy in inner)
+                if snow >= 0.4 * len(inner):
+                    best, at = score, (cx, cy, r)
+        r += 1.5
+    return at if best >= 0.5 else None
+
+
 def ring_white(p):  # the full-grown ring's dashes (the slots' dashes are whiter: red above 240)
     r, g, b = p
     return 222 <= r <= 238 and g >= 250 and b >= 254
 
 
-def find_full(get, radius, near, reach=330):
-    """The centre (cx, cy) of a full-grown ball of body `radius` near x `near`: its opaque ring, or None."""
+def find_full(get, radius, ring, span):
+    """The centre (cx, cy) of a full-grown ball of body `radius` with its centre within x `span`: its opaque ring of
+    radius `ring`, or None."""
     import math
-    ring = radius * 1.023
     cy = GROUND_Y - radius
     pts = [(math.cos(a * math.pi / 45) * ring, math.sin(a * math.pi / 45) * ring) for a in range(90)]
     pts = [(dx, dy) for dx, dy in pts if 0 <= cy + dy < GROUND_Y - 4]
     best, at = 0.0, None
-    for cx in range(max(int(ring) + 1, int(near - reach)), min(W - int(ring) - 1, int(near + reach))):
+    for cx in range(max(int(ring) + 1, int(span[0])), min(W - int(ring) - 1, int(span[1]) + 1)):
         hit = 0
         for dx, dy in pts:
             x, y = int(round(cx + dx)), int(round(cy + dy))
@@ -279,52 +310,88 @@ class Player:
         save_png(self.get(), path)
         return path
 
-    def ball_at_rest(self, near, radii, reach=330):
-        """The resting ball nearest to `near` (cx, cy, r), waiting until it stops; None when none is within reach."""
+    def ball_at_rest(self, near, span, radii):
+        """The resting ball nearest to x `near` (cx, cy, r) with its centre within x `span` and its radius within
+        `radii`, waiting until it stops; None when there is none."""
         last = None
         for _ in range(30):
-            balls = [b for b in find_balls(self.get()) if abs(b[0] - near) <= reach and radii[0] <= b[2] <= radii[1]]
+            get = self.get()
+            balls = [b for b in find_balls(get) if span[0] <= b[0] <= span[1] and radii[0] <= b[2] <= radii[1]]
             ball = min(balls, key=lambda b: abs(b[0] - near)) if balls else None
+            if ball is None:  # half hidden behind a part, perhaps: its outline where it should be
+                ball = find_circle(get, (max(span[0], near - 200), min(span[1], near + 200)), radii, near)
             if ball and last and abs(ball[0] - last[0]) < 1.5 and abs(ball[2] - last[2]) < 1:
                 return ball
             last = ball
             time.sleep(0.25)
         return last
 
-    def roll_and_place(self, name):
-        r0, full = BALL[name]
-        lo, hi = ROOM[name]
-        x = START[name]
+    def roll_and_place(self, ball, lo, hi):
+        """Swipes `ball` to and fro between x `lo` and `hi` until its ring shows it full-grown, then drags it onto its
+        slot."""
+        name = ball.size.lower()
+        r0, full = ball.radius, ball.full
+        # a swipe may carry the ball a little past its room; the ball is looked for there too, nowhere else
+        span = (lo - 0.5 * r0 * full, hi + 0.5 * r0 * full)
+        x, r = ball.x, r0
         for attempt in range(16):
             time.sleep(0.8)
-            grown = find_full(self.get(), r0 * full, x)
+            grown = find_full(self.get(), r0 * full, ball.ring, span)
             if grown is not None:
-                self.drag(grown, SLOT[name])
+                # held high on the ball, clear of a part lying in front of it on the ground: a drag keeps that hold
+                lift = 0.7 * r0 * full
+                self.drag((grown[0], grown[1] - lift), (ball.slot[0], ball.slot[1] - lift))
                 time.sleep(1.0)
-                if self.placed(name, grown[0]):
+                if self.placed(ball, grown[0]):
                     print(f"{name} ball: full-grown and placed after {attempt} swipes")
                     return
                 print(f"{name} ball: its ring showed full-grown at x {grown[0]}, but the drag did not carry it")
                 x = grown[0]
                 continue
-            ball = self.ball_at_rest(x, (r0 * 0.95, r0 * full * 1.06))
-            if ball is None:
+            # a ball only grows, so a smaller one in reach is some other ball
+            found = self.ball_at_rest(x, span, (max(r0 * 0.95, r - 2), r0 * full * 1.06))
+            if found is None:
                 self.shot(f"{name}-lost")
-                fail(f"the {name} ball is nowhere near x {x:.0f} (a swipe that missed it pans the camera)")
-            x, y, r = ball
+                fail(f"the {name} ball is nowhere between x {span[0]:.0f} and {span[1]:.0f}, last seen at x {x:.0f}"
+                     " (a swipe that missed it pans the camera)")
+            x, y, r = found
             # towards the side with more room, about as far as there is room
             room = (hi - x) if hi - x >= x - lo else -(x - lo)
             dx = max(200, min(450, abs(room) * 1.2)) * (1 if room > 0 else -1)
-            self.swipe((x, y), dx)
+            self.swipe((x, y - 0.6 * r), dx)  # high on the ball, so that no part in front takes the touch
+            x = min(max(x + dx, lo), hi)
             time.sleep(0.4)
         self.shot(f"{name}-not-full")
         fail(f"the {name} ball was not full-grown and placed after 16 swipes")
 
-    def placed(self, name, was):
+    def placed(self, ball, was):
         balls = find_balls(self.get())
-        if name == "big":
-            return any(abs(b[0] - SLOT["big"][0]) < 6 and b[2] > 60 for b in balls)
+        if ball.size == "Big":  # the bottom ball rests on the ground in its slot
+            return any(abs(b[0] - ball.slot[0]) < 6 and b[2] > 0.85 * ball.radius * ball.full for b in balls)
         return not any(abs(b[0] - was) < 40 for b in balls)
+
+
+def room(layout, ball, placed):
+    """The x span `ball` may roll in: clear of the window's edges, of the balls still waiting on the ground, and of the
+    snowman's stack once its bottom ball stands."""
+    r = ball.radius * ball.full
+    lo, hi = r + EDGE, W - r - EDGE
+    for other in layout.balls.values():
+        if other is ball:
+            continue
+        if other in placed:
+            if other.size != "Big":
+                continue
+            cx, reach = other.slot[0], other.radius * other.full
+        else:
+            cx, reach = other.x, other.radius
+        if cx < ball.x:
+            lo = max(lo, cx + reach + r)
+        else:
+            hi = min(hi, cx - reach - r)
+    if hi - lo < 2 * r:
+        fail(f"the {ball.size.lower()} ball has no room to roll (x {lo:.0f} to {hi:.0f})")
+    return lo, hi
 
 
 def fail(why):
@@ -345,6 +412,12 @@ def main():
     if not os.access(GAME, os.X_OK):
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo",
                         "-v", "q"], check=True, stdout=subprocess.DEVNULL)
+    try:
+        layout = SceneLayout(CONTENT, "Scene1", W, H)
+    except LayoutError as e:
+        print(f"play_level1: {e}", file=sys.stderr)
+        return 2
+    set_ground(layout.ground_y)
     work = tempfile.mkdtemp()
     n = 90
     while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
@@ -363,8 +436,7 @@ def main():
 
         def start():
             log = open(os.path.join(work, "game.out"), "a")
-            return subprocess.Popen([GAME, "--prefs", prefs, "--size", f"{W}x{H}", "--content",
-                                     os.path.join(ROOT, "content")], stdout=log, stderr=subprocess.STDOUT)
+            return subprocess.Popen([GAME, "--prefs", prefs, "--size", f"{W}x{H}", "--content", CONTENT], stdout=log, stderr=subprocess.STDOUT)
 
         game = start()
         p = Player(x, work)
@@ -374,16 +446,21 @@ def main():
         time.sleep(3)
         p.shot("level1")
         t0 = time.monotonic()
-        for name in ("big", "medium", "small"):
-            p.roll_and_place(name)
+        placed = []
+        for size in ("Big", "Medium", "Small"):
+            ball = layout.balls[size]
+            p.roll_and_place(ball, *room(layout, ball, placed))
+            placed.append(ball)
         p.shot("balls-placed")
-        for a, b in PARTS:
-            p.drag(a, b, 12)
-            time.sleep(0.3)
+        arms = [part for part in layout.parts if part.kind.startswith("branch")]
+        for part in layout.parts:
+            if part not in arms:
+                p.drag(part.at, part.slot, 12)
+                time.sleep(0.3)
         time.sleep(0.5)
         p.shot("parts-placed")
-        for a, b in BRANCHES:
-            p.drag(a, b, 14)
+        for part in arms:
+            p.drag(part.at, part.slot, 14)
             time.sleep(0.3)
         time.sleep(3)
         p.shot("level-finished")
