@@ -5,27 +5,17 @@ Reads the pixels with libX11's XGetImage through ctypes, so the check needs no i
 the game itself runs on.
 """
 import ctypes
+import os
 import sys
 
-
-class XImage(ctypes.Structure):
-    _fields_ = [("width", ctypes.c_int), ("height", ctypes.c_int), ("xoffset", ctypes.c_int), ("format", ctypes.c_int),
-                ("data", ctypes.c_void_p), ("byte_order", ctypes.c_int), ("bitmap_unit", ctypes.c_int),
-                ("bitmap_bit_order", ctypes.c_int), ("bitmap_pad", ctypes.c_int), ("depth", ctypes.c_int),
-                ("bytes_per_line", ctypes.c_int), ("bits_per_pixel", ctypes.c_int)]
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import xlib  # noqa: E402
 
 
 def main():
     cx, cy = int(sys.argv[1]), int(sys.argv[2])
     half = int(sys.argv[3]) if len(sys.argv) > 3 else 40
-    x11 = ctypes.CDLL("libX11.so.6")
-    x11.XOpenDisplay.restype = ctypes.c_void_p
-    x11.XOpenDisplay.argtypes = [ctypes.c_char_p]
-    x11.XDefaultRootWindow.restype = ctypes.c_ulong
-    x11.XDefaultRootWindow.argtypes = [ctypes.c_void_p]
-    x11.XGetImage.restype = ctypes.POINTER(XImage)
-    x11.XGetImage.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_int, ctypes.c_uint, ctypes.c_uint,
-                              ctypes.c_ulong, ctypes.c_int]
+    x11 = xlib.load()
     display = x11.XOpenDisplay(None)
     if not display:
         sys.exit("xgrab: cannot open the X display")
