@@ -20,7 +20,6 @@ public static class GameComponents
         r.Register<Snowman>();
         r.Register<Ball>();
         r.Register<GameManager>();
-        r.Register<PuzzleTestBench>();
 
         // ui
         r.Register<GUI.Forms>();

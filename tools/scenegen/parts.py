@@ -233,7 +233,7 @@ def build():
 
 
 def puzzle_test_scene():
-    """dev/PuzzleTest: one snowman with its parts on one screen of ground, driven by the PuzzleTestBench."""
+    """dev/PuzzleTest: one snowman with its parts on one screen of ground, driven by the level controller (no clock outside the build list)."""
     objects = [
         obj("Main Camera", tag="MainCamera", pos=(0, 0, -10),
             comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"), comp("CameraHelper")]),
@@ -246,7 +246,12 @@ def puzzle_test_scene():
             comps=[sprite("sprites/background/ground.svg", "Far", 2, tiled=(24, 2.2)), comp("BoxCollider2D", Size=[24, 1.4])]),
         obj("wallL", tag="wall", layer="Wall", pos=(-9.4, 0, 0), comps=[comp("BoxCollider2D", Size=[1, 20])]),
         obj("wallR", tag="wall", layer="Wall", pos=(9.4, 0, 0), comps=[comp("BoxCollider2D", Size=[1, 20])]),
-        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("PuzzleTestBench")]),
+        # the posts that end panning are both in view: the camera stays on the one screen
+        obj("cameraBorderLeft", pos=(-8.5, GROUND_TOP + 1.22, 0), comps=[sprite("sprites/background/border_post.svg", "Default", 1)]),
+        obj("cameraBorderRight", pos=(8.5, GROUND_TOP + 1.22, 0),
+            comps=[sprite("sprites/background/border_post.svg", "Default", 1, flip_x=True)]),
+        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS)]),
+        obj("GameManager", tag="GameController", comps=[comp("GameManager")]),
         obj("audio", comps=[comp("AudioService")], children=[
             obj("music", comps=[comp("AudioSource", PlayOnAwake=False, Loop=False)]),
             obj("sound", comps=[comp("AudioSource", PlayOnAwake=False)]),

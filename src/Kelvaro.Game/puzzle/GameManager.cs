@@ -86,7 +86,12 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     {
         trClock = new TimeTracker();
         Instance = this;
-        try
+        if (SceneManager.ActiveSceneBuildIndex < 0)
+        {
+            // a test scene outside the build list has no level time: the puzzle is played without a clock
+            Log.Info($"GameManager: scene '{SceneManager.ActiveSceneName}' is not in the build list; no time limit");
+        }
+        else try
         {
             Statistics = new Stats(LevelTimings.GetTime(GameSettings.Instance.difficultyLevel, SceneManager.ActiveSceneBuildIndex));
         }
