@@ -45,7 +45,7 @@ public sealed class Forms : Gui
             gameFinishedForm = InitForm<GameFinishedFrom>("gameFinishedForm");
             settingsForm = InitForm<SettingsForm>("settingsForm");
             formsScaler = SceneObject.Find("Forms")?.GetComponent<CanvasScaler>();
-            if (formsScaler is not null) formsScaler.ScaleFactor = 0.8f * GetScaleFactor();
+            Rescale();
         }
         catch (Exception e)
         {
@@ -69,7 +69,7 @@ public sealed class Forms : Gui
         }
     }
 
-    /// <summary>The start-up's scaling again, for the new size: the registry's own canvas, then the forms' canvas at 80 %.</summary>
+    /// <summary>Scales for the screen's size (at start-up and after a resize): the registry's own canvas, then the forms' canvas at 80 %.</summary>
     private void Rescale()
     {
         if (GetComponent<CanvasScaler>() is { } own) own.ScaleFactor = GetScaleFactor();
