@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Bench;
 

@@ -1,6 +1,6 @@
 using Kelvaro.Desktop.Audio;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
 
 namespace Kelvaro.Desktop;
 

@@ -1,7 +1,8 @@
 using Kelvaro.Desktop.Audio;
 using Kelvaro.Desktop.Window;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Storage;
 
 namespace Kelvaro.Desktop;

@@ -1,4 +1,4 @@
 global using System.Numerics;
-global using Kelvaro.Engine.Hosting;
+global using Kelvaro.Engine.Facades;
 global using Kelvaro.Engine.Maths;
 global using Kelvaro.Engine.Scenes;

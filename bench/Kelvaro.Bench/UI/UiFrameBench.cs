@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Bench.UI;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Desktop.Audio;
 

@@ -1,7 +1,7 @@
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using EngineKey = Kelvaro.Engine.Input.Key;
+using EngineKey = Kelvaro.Engine.InputSystem.Key;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Kelvaro.Desktop.Input;

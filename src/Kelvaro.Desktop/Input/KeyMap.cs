@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Kelvaro.Desktop.Input;

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Kelvaro.Desktop.Input;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Desktop.Platform;
 

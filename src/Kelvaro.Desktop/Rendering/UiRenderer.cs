@@ -1,11 +1,11 @@
 using System.Drawing;
+using EngineColor = Kelvaro.Engine.Maths.Color;
 using Kelvaro.Desktop.Platform;
 using Kelvaro.Desktop.Text;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
-using EngineColor = Kelvaro.Engine.Maths.Color;
 using NVector2 = System.Numerics.Vector2;
 using NVector3 = System.Numerics.Vector3;
 using XColor = Microsoft.Xna.Framework.Color;

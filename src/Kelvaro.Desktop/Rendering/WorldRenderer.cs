@@ -1,8 +1,8 @@
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Rendering;
-using Microsoft.Xna.Framework;
+using Kelvaro.Engine.Runtime;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Kelvaro.Desktop.Rendering;

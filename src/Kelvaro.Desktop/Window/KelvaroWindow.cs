@@ -1,20 +1,22 @@
 using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
+using EngineColor = Kelvaro.Engine.Maths.Color;
 using Kelvaro.Desktop.Input;
 using Kelvaro.Desktop.Rendering;
 using Kelvaro.Desktop.Text;
 using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.Timing;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using EngineColor = Kelvaro.Engine.Maths.Color;
+using Microsoft.Xna.Framework;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Kelvaro.Desktop.Window;

@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Desktop.Window;
 

@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Animation;

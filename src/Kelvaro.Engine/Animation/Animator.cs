@@ -1,5 +1,6 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Animation;

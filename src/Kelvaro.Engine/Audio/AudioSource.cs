@@ -1,4 +1,5 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Audio;

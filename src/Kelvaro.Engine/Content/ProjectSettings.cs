@@ -37,7 +37,7 @@ public sealed class ProjectSettings
     public int ScreenHeight { get; private set; } = 720;
 
     /// <summary>Swipe recognition of the gesture layer.</summary>
-    public Input.GestureSettings Gestures { get; private set; } = new();
+    public InputSystem.GestureSettings Gestures { get; private set; } = new();
 
     /// <summary>Free-form configuration values of the build (store hosts, identifiers).</summary>
     public IReadOnlyDictionary<string, string> Config { get; private set; } = new Dictionary<string, string>();
@@ -146,10 +146,10 @@ public sealed class ProjectSettings
         if (FixedStep <= 0 || FixedStep > 0.5f) throw new ContentException(file, null, "fixedStep", "must be between 0 and 0.5 seconds");
     }
 
-    private static Input.GestureSettings ParseGestures(JsonElement v, string file)
+    private static InputSystem.GestureSettings ParseGestures(JsonElement v, string file)
     {
         if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "gestures", "expected an object");
-        var d = new Input.GestureSettings();
+        var d = new InputSystem.GestureSettings();
         float threshold = d.SwipeThreshold, window = d.SwipeWindow, width = d.ReferenceWidth;
         foreach (var g in v.EnumerateObject())
         {
@@ -164,7 +164,7 @@ public sealed class ProjectSettings
                 default: throw new ContentException(file, null, field, "unknown setting (expected swipeThreshold, swipeWindow or referenceWidth)");
             }
         }
-        return new Input.GestureSettings { SwipeThreshold = threshold, SwipeWindow = window, ReferenceWidth = width };
+        return new InputSystem.GestureSettings { SwipeThreshold = threshold, SwipeWindow = window, ReferenceWidth = width };
     }
 
     private static string Str(JsonElement v, string file, string field) =>

@@ -1,4 +1,3 @@
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
@@ -26,15 +25,15 @@ public sealed class BodyDragger : Behaviour
     {
         var cam = Camera.Main;
         if (cam is null) return;
-        var p3 = cam.ScreenToWorldPoint(Hosting.Input.MousePosition);
+        var p3 = cam.ScreenToWorldPoint(Facades.Input.MousePosition);
         var p = new Vector2(p3.X, p3.Y);
-        if (Hosting.Input.GetMouseButtonDown(0))
+        if (Facades.Input.GetMouseButtonDown(0))
         {
             var body = Physics2D.OverlapPoint(p)?.AttachedRigidbody;
             held = body is { BodyType: RigidbodyType2D.Dynamic } ? body : null;
             if (held is not null) grabOffset = held.Position - p;
         }
-        if (!Hosting.Input.GetMouseButton(0)) held = null;
+        if (!Facades.Input.GetMouseButton(0)) held = null;
     }
 
     protected override void FixedUpdate()
@@ -42,7 +41,7 @@ public sealed class BodyDragger : Behaviour
         if (Held is not { } body) return;
         var cam = Camera.Main;
         if (cam is null) return;
-        var p3 = cam.ScreenToWorldPoint(Hosting.Input.MousePosition);
+        var p3 = cam.ScreenToWorldPoint(Facades.Input.MousePosition);
         var target = new Vector2(p3.X, p3.Y) + grabOffset;
         var v = (target - body.Position) * Stiffness;
         if (v.Length() > MaxSpeed) v = Vector2.Normalize(v) * MaxSpeed;

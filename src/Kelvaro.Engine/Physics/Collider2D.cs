@@ -1,7 +1,7 @@
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Scenes;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Kelvaro.Engine.Runtime;
+using Kelvaro.Engine.Scenes;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 

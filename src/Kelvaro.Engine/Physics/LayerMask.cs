@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Engine.Physics;
 

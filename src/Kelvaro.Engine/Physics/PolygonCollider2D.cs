@@ -1,7 +1,7 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
-using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
+using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using Triangulate = nkast.Aether.Physics2D.Common.Decomposition.Triangulate;
 using TriangulationAlgorithm = nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm;

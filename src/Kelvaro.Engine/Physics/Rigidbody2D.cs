@@ -1,6 +1,6 @@
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Scenes;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using Kelvaro.Engine.Runtime;
+using Kelvaro.Engine.Scenes;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Kelvaro.Engine.Physics;

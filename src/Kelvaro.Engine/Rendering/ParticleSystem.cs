@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Rendering;

@@ -4,7 +4,7 @@ namespace Kelvaro.Engine.Scenes;
 
 /// <summary>
 /// A component with an enabled flag and the engine's callbacks. The frame runner calls them in the
-/// order written on <see cref="Hosting.FrameRunner"/>; a disabled behaviour, or one on an inactive
+/// order written on <see cref="Runtime.FrameRunner"/>; a disabled behaviour, or one on an inactive
 /// object, gets no updates.
 /// </summary>
 public abstract class Behaviour : Component

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Engine.Scenes;
 

@@ -1,6 +1,6 @@
 namespace Kelvaro.Engine.Timing;
 
-/// <summary>Frame timing of one engine: time scale, frame deltas, game time and the fixed step.</summary>
+/// <summary>Frame timing of one engine: time scale, frame deltas, game time and the fixed step. Game code reads it through the <see cref="Facades.Time"/> facade.</summary>
 public sealed class TimeState
 {
     private float timeScale = 1f;

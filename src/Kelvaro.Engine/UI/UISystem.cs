@@ -1,6 +1,6 @@
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.UI;

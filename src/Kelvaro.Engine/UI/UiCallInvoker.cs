@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.UI;

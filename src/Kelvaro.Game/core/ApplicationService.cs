@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Platform;
 
 /// <summary>

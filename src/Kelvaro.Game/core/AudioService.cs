@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Runtime;
 
 /// <summary>
 /// Plays the background music as a playlist and the game's named one-shot sounds. What must outlive a

@@ -1,3 +1,5 @@
+using Kelvaro.Engine.Runtime;
+
 /// <summary>A small event bus keyed by integer event types. The game offers it but does not use it.</summary>
 public sealed class EventsManager : Behaviour
 {

@@ -1,3 +1,5 @@
+using Kelvaro.Engine.Runtime;
+
 /// <summary>
 /// The player's settings (difficulty, animated backgrounds, a shown-to-user flag), kept in the
 /// preference store; every change stores all of them at once.

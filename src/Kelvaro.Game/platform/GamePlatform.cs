@@ -1,3 +1,5 @@
+using Kelvaro.Engine.Runtime;
+
 namespace Kelvaro.Platform;
 
 /// <summary>The phone-platform services of the run; desktop stand-ins unless a test swaps them.</summary>

@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Runtime;
 
 /// <summary>Turns a finger's movement on the screen, in pixels, into a movement in the world.</summary>
 public sealed class CameraHelper : Behaviour

@@ -127,7 +127,7 @@ public class Ball : Behaviour
     }
 
     /// <summary>A swipe of the finger that went down on this ball: one push per touch, only while rollable.</summary>
-    public void OnFingerSwipe(Kelvaro.Engine.Input.Finger finger)
+    public void OnFingerSwipe(Kelvaro.Engine.InputSystem.Finger finger)
     {
         ArgumentNullException.ThrowIfNull(finger);
         if (mode != Mode.Rollable || !isRolled) return;

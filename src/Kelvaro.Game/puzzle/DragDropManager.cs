@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 

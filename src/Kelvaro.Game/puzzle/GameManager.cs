@@ -1,9 +1,10 @@
-using Commons;
 using Commons.Puzzle;
-using Kelvaro;
-using Kelvaro.Engine.Input;
+using Commons;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Runtime;
+using Kelvaro;
 
 /// <summary>
 /// Runs one level: the clock with its last-ten-seconds sounds, the share of parts placed, the locks of

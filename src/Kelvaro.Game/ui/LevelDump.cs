@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kelvaro.Engine.CommandLine;
 
 namespace Kelvaro;
 

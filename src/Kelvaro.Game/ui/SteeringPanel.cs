@@ -1,3 +1,5 @@
+using Kelvaro.Engine.Runtime;
+
 namespace Commons.GUI;
 
 /// <summary>Four direction buttons that steer a target; right wins over left and up over down.</summary>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kelvaro.Desktop.Tests.Support;
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Desktop.Tests.Audio;
 

@@ -1,5 +1,5 @@
 using Kelvaro.Desktop.Input;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Kelvaro.Desktop.Tests.Input;

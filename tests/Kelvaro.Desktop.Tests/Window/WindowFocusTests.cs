@@ -3,8 +3,9 @@ using Kelvaro.Desktop.Tests.Support;
 using Kelvaro.Desktop.Window;
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;

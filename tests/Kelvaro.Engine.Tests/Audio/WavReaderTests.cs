@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Audio;

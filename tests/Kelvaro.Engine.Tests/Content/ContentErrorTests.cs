@@ -1,5 +1,6 @@
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class HeadlessRunTests
             Transform.Position += new Vector3(1, 0, 0);
             if (frames++ == 0) Prefs.SetInt("walked", 1);
             if (failAfterFirst && frames == 3) throw new InvalidOperationException("walker tripped");
-            if (Kelvaro.Engine.Hosting.Input.GetKeyDown(Kelvaro.Engine.Input.Key.Escape)) Prefs.SetString("escape", "seen at " + Time.FrameCount);
+            if (Kelvaro.Engine.Facades.Input.GetKeyDown(Kelvaro.Engine.InputSystem.Key.Escape)) Prefs.SetString("escape", "seen at " + Time.FrameCount);
         }
     }
 

@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
 
 namespace Kelvaro.Engine.Tests.Hosting;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Physics;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvaro.Engine.Maths;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Physics;

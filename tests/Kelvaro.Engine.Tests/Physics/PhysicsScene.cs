@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Maths;
-using Kelvaro.Engine.Hosting;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tests.Support;

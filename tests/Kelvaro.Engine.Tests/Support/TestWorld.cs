@@ -1,7 +1,8 @@
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.Timing;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.UI;
 using Kelvaro.Engine.Tests.Support;
+using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Tests.UI;
 

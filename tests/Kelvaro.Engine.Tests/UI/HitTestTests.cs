@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
-using Kelvaro.Engine.UI;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Tests.Support;
+using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Tests.UI;

@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;

@@ -1,5 +1,5 @@
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;

@@ -1,4 +1,4 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 
 namespace Kelvaro.Game.Tests.core;
 

@@ -1,4 +1,5 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;

@@ -130,7 +130,7 @@ public sealed class SceneObjectExtensionsTests
     private static Vector2 PushOverOneStep(Kelvaro.Engine.Tests.Support.TestWorld w, Rigidbody2D body)
     {
         for (int i = 0; i < 5 && body.Velocity == Vector2.Zero; i++) w.Step();
-        return body.Velocity / Kelvaro.Engine.Hosting.Time.FixedDeltaTime;
+        return body.Velocity / Kelvaro.Engine.Facades.Time.FixedDeltaTime;
     }
 
     [Theory]

@@ -1,4 +1,5 @@
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Game.Tests.platform;
 

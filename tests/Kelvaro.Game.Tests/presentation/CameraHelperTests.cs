@@ -76,7 +76,7 @@ public sealed class CameraHelperTests
         w.Step();
         Assert.Equal(2f, CameraPosition.X, 3);
         Assert.Equal(0f, CameraPosition.Y, 3);
-        Kelvaro.Engine.Hosting.Time.TimeScale = 0;
+        Kelvaro.Engine.Facades.Time.TimeScale = 0;
         hero.Position += new Vector3(1, 0, 0);
         w.Step(3);
         Assert.Equal(2f, CameraPosition.X, 3);

@@ -1,5 +1,5 @@
 using Commons.Effects;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Tests.Support;
 using Kelvaro.Engine.UI;

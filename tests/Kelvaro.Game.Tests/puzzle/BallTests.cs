@@ -1,11 +1,11 @@
-using Kelvaro.Engine.Scenes;
 using System.Globalization;
 using Commons.Effects;
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.puzzle;

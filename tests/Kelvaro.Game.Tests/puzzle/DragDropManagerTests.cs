@@ -1,6 +1,6 @@
 using Kelvaro.Engine.Scenes;
 using Commons;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Tests.Support;
 

@@ -1,8 +1,8 @@
-using Kelvaro;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Game.Tests.ui;
+using Kelvaro;
 
 namespace Kelvaro.Game.Tests.puzzle;
 
@@ -69,7 +69,7 @@ public sealed class GameManagerTests
         Assert.Equal([false, false, false, false, true, true], branches.Select(GameManager.HasActiveLock));
 
         // the L key frees one carrot and two branches at once
-        w.Key(Kelvaro.Engine.Input.Key.L);
+        w.Key(Kelvaro.Engine.InputSystem.Key.L);
         Assert.Equal([false, false, true], carrots.Select(GameManager.HasActiveLock));
         Assert.All(branches, b => Assert.False(GameManager.HasActiveLock(b)));
 

@@ -145,7 +145,7 @@ internal static class PuzzleScene
 
     /// <summary>An object by path from a scene root ("snowman1/ballBigPh").</summary>
     public static SceneObject At(string path) =>
-        Kelvaro.Engine.Hosting.EngineRuntime.Current.Scenes.ActiveScene?.FindByPath(path) ?? throw new InvalidOperationException($"no object '{path}'");
+        Kelvaro.Engine.Runtime.EngineRuntime.Current.Scenes.ActiveScene?.FindByPath(path) ?? throw new InvalidOperationException($"no object '{path}'");
 }
 
 /// <summary>What the drag-and-drop manager tells every highlight manager during a drag, without the input.</summary>

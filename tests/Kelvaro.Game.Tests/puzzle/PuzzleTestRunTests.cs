@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Game.Tests.puzzle;
 

@@ -25,7 +25,7 @@ public sealed class SnowmanTests
     }
 
     private static List<SceneObject> Eyes() =>
-        Kelvaro.Engine.Hosting.EngineRuntime.Current.Scenes.ActiveScene!.AllObjects().Where(o => o.Name == "eye(Clone)").ToList();
+        Kelvaro.Engine.Runtime.EngineRuntime.Current.Scenes.ActiveScene!.AllObjects().Where(o => o.Name == "eye(Clone)").ToList();
 
     [Fact]
     public void At_the_start_only_the_big_ball_slot_shows_on_every_snowman_and_the_smile_is_hidden()

@@ -1,6 +1,7 @@
 using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.Timing;

@@ -1,6 +1,7 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kelvaro.Engine.Hosting;
+using System.Text.Json;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.Facades;
 
 namespace Kelvaro.Game.Tests.ui;
 

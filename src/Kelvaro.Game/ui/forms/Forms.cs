@@ -1,5 +1,6 @@
 using Common.GUI;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.GUI;

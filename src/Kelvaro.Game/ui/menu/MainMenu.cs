@@ -1,7 +1,7 @@
 using Common.GUI;
 using Commons;
 using Commons.GUI;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Platform;
 
 namespace Kelvaro.GUI;

@@ -1,5 +1,5 @@
 using Common.GUI;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.UI;
 
 namespace Commons.GUI;

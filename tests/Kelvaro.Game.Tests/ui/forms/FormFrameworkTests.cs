@@ -1,6 +1,6 @@
 using Common.GUI;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.GUI;
 

@@ -1,6 +1,5 @@
 using Common.GUI;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
 using Kelvaro.GUI;

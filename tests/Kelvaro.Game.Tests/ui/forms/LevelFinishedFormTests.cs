@@ -1,6 +1,6 @@
 using System.Globalization;
 using Common.GUI;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.UI;
 using Kelvaro.GUI;

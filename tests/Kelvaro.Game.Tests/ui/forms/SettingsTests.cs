@@ -1,5 +1,5 @@
 using Common.GUI;
-using Kelvaro.Engine.Hosting;
+using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.UI;
 using Kelvaro.GUI;
 

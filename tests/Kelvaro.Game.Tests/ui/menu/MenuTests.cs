@@ -1,6 +1,7 @@
 using Common.GUI;
-using Kelvaro.Engine.Hosting;
-using Kelvaro.Engine.Input;
+using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Game.Tests.ui.menu;

@@ -1,0 +1,75 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Runtime;
+
+namespace Kelvaro.Engine.CommandLine;
+
+/// <summary><c>kelvaro check</c>: builds every scene and template and lists every content problem, one line each.</summary>
+public static class ContentChecker
+{
+    public static int Run(LaunchOptions options, IGameModule game, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(game);
+        var problems = Check(Boot.FindContentDirectory(options.ContentDir), game, out int files);
+        foreach (var p in problems) errors.WriteLine(p);
+        if (problems.Count > 0)
+        {
+            errors.WriteLine($"kelvaro check: {problems.Count} problem(s) in {files} file(s)");
+            return ExitCodes.Content;
+        }
+        output.WriteLine($"kelvaro check: {files} file(s) fine");
+        return ExitCodes.Ok;
+    }
+
+    public static List<string> Check(string contentDir, IGameModule game, out int files)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        files = 1;
+        ContentStore content;
+        try
+        {
+            content = Boot.OpenContent(contentDir, game);
+        }
+        catch (ContentException e)
+        {
+            return [e.Message];
+        }
+        var problems = new List<string>();
+        foreach (var scene in content.Project.Scenes)
+        {
+            files++;
+            if (!content.SceneExists(scene))
+            {
+                problems.Add($"project.json: field 'scenes': there is no {ContentStore.SceneFile(scene)}");
+                continue;
+            }
+            Try(problems, () => content.BuildScene(scene));
+        }
+        foreach (var file in content.ListFiles("scenes", "*.json"))
+        {
+            string name = file["scenes/".Length..^".json".Length];
+            if (content.Project.BuildIndexOf(name) >= 0) continue;
+            files++;
+            Try(problems, () => content.BuildScene(name));
+        }
+        foreach (var file in content.ListFiles("prefabs", "*.json"))
+        {
+            files++;
+            Try(problems, () => content.LoadPrefab(file["prefabs/".Length..^".json".Length]));
+        }
+        problems.AddRange(game.CheckContent(content));
+        return problems;
+    }
+
+    private static void Try(List<string> problems, Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (ContentException e)
+        {
+            problems.Add(e.Message);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace Kelvaro.Engine.CommandLine;
+
+/// <summary>The command line: a command and its options. Bad input gives a clear <see cref="UsageException"/>.</summary>
+public sealed class LaunchOptions
+{
+    public LaunchCommand Command { get; private set; } = LaunchCommand.Play;
+
+    public string? Scene { get; private set; }
+
+    public string? ScriptFile { get; private set; }
+
+    public float? Seconds { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? DumpFile { get; private set; }
+
+    public string? OutFile { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public string? PrefsPath { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public int? Width { get; private set; }
+
+    public int? Height { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public bool Mute { get; private set; }
+
+    public bool Dev { get; private set; }
+
+    public string? FontFile { get; private set; }
+
+    public const string Usage = """
+        Usage:
+          kelvaro [play] [--scene NAME] [--size WxH] [--fullscreen] [--mute] [--dev] [--font FILE]
+          kelvaro run  --scene NAME [--script FILE] [--seconds S | --frames N] [--dump FILE] [--seed N]
+          kelvaro shot --out FILE.png [--scene NAME] [--script FILE] [--seconds S | --frames N] [--size WxH]
+          kelvaro check
+        Every command also takes --prefs PATH (the preferences file) and --content DIR (the content folder).
+        A headless run (run) uses no preferences file unless --prefs names one.
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new LaunchOptions();
+        int i = 0;
+        if (args.Count > 0 && !args[0].StartsWith('-'))
+        {
+            o.Command = args[0] switch
+            {
+                "play" => LaunchCommand.Play,
+                "run" => LaunchCommand.Run,
+                "shot" => LaunchCommand.Shot,
+                "check" => LaunchCommand.Check,
+                "help" => LaunchCommand.Help,
+                _ => throw new UsageException($"unknown command '{args[0]}'"),
+            };
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{a} needs a value");
+            switch (a)
+            {
+                case "--scene": o.Scene = Next(); break;
+                case "--script": o.ScriptFile = Next(); break;
+                case "--seconds":
+                    o.Seconds = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 && float.IsFinite(s)
+                        ? s : throw new UsageException("--seconds needs a number of seconds (0 or more)");
+                    break;
+                case "--frames":
+                    o.Frames = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f >= 0
+                        ? f : throw new UsageException("--frames needs a whole number (0 or more)");
+                    break;
+                case "--dump": o.DumpFile = Next(); break;
+                case "--out": o.OutFile = Next(); break;
+                case "--seed":
+                    o.Seed = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
+                        ? seed : throw new UsageException("--seed needs a whole number");
+                    break;
+                case "--prefs": o.PrefsPath = Next(); break;
+                case "--content": o.ContentDir = Next(); break;
+                case "--size":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h)
+                        || w < 200 || h < 150 || w > 8192 || h > 8192)
+                        throw new UsageException("--size needs WIDTHxHEIGHT, for example 1280x720");
+                    (o.Width, o.Height) = (w, h);
+                    break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--font": o.FontFile = Next(); break;
+                case "--help" or "-h": o.Command = LaunchCommand.Help; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        if (o.Seconds is not null && o.Frames is not null) throw new UsageException("give --seconds or --frames, not both");
+        if (o.Command == LaunchCommand.Run && o.Scene is null) throw new UsageException("run needs --scene NAME");
+        if (o.Command == LaunchCommand.Run && o.ScriptFile is null && o.Seconds is null && o.Frames is null)
+            throw new UsageException("run needs --seconds S, --frames N or --script FILE");
+        if (o.Command == LaunchCommand.Shot && o.OutFile is null) throw new UsageException("shot needs --out FILE.png");
+        return o;
+    }
+
+    /// <summary>Frames to run after the script (or alone): from --frames, or --seconds at 60 per second.</summary>
+    public int ExtraFrames => Frames ?? (Seconds is float s ? (int)MathF.Round(s * 60f) : 0);
+}

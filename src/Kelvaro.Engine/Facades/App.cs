@@ -1,0 +1,31 @@
+using Kelvaro.Engine.Runtime;
+
+namespace Kelvaro.Engine.Facades;
+
+/// <summary>The application: quitting, web addresses, configuration values.</summary>
+public static class App
+{
+    public static bool IsHeadless => EngineRuntime.Current.Headless;
+
+    public static void Quit() => EngineRuntime.Current.RequestQuit();
+
+    /// <summary>Opens an http or https address; anything else is refused with a warning.</summary>
+    public static bool OpenUrl(string url)
+    {
+        var rt = EngineRuntime.Current;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            rt.Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        rt.Platform.OpenUrl(uri);
+        return true;
+    }
+
+    /// <summary>A configuration value from project.json, or the fallback.</summary>
+    public static string Config(string key, string fallback = "") => EngineRuntime.Current.Content.Project.ConfigValue(key, fallback);
+
+    public static void SetClipboard(string text) => EngineRuntime.Current.Platform.SetClipboard(text);
+
+    public static void ShowNotice(string text) => EngineRuntime.Current.Platform.ShowNotice(text);
+}

@@ -1,8 +1,0 @@
-namespace Kelvaro.Engine.Hosting;
-
-public static class Screen
-{
-    public static int Width => EngineRuntime.Current.Screen.Width;
-
-    public static int Height => EngineRuntime.Current.Screen.Height;
-}

@@ -1,4 +1,0 @@
-namespace Kelvaro.Engine.Input;
-
-/// <summary>One finger or the mouse's primary button as the host sees it: screen pixels, origin bottom-left.</summary>
-public readonly record struct RawPointer(int Id, Vector2 Position, bool Down);

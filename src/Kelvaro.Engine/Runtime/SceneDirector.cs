@@ -1,0 +1,74 @@
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Scenes;
+
+namespace Kelvaro.Engine.Runtime;
+
+/// <summary>
+/// The runtime's scene loader: loads scenes by name or build index; a load asked for during a frame happens
+/// at its end. Game code goes through the <see cref="Facades.SceneManager"/> facade.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly EngineRuntime runtime;
+    private string? requested;
+
+    internal SceneDirector(EngineRuntime runtime) => this.runtime = runtime;
+
+    public Scene? ActiveScene { get; private set; }
+
+    public string ActiveName => ActiveScene?.Name ?? "";
+
+    public int ActiveBuildIndex => ActiveScene?.BuildIndex ?? -1;
+
+    public int BuildCount => runtime.Content.Project.Scenes.Count;
+
+    public string? PendingLoad => requested;
+
+    /// <summary>Raised after a scene has been loaded and its objects have woken.</summary>
+    public event Action<Scene>? Loaded;
+
+    public void Load(string name)
+    {
+        if (!runtime.Content.SceneExists(name))
+        {
+            runtime.Log.Error($"Scene '{name}' cannot be loaded: there is no {ContentStore.SceneFile(name)} in the content folder.");
+            return;
+        }
+        requested = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        var scenes = runtime.Content.Project.Scenes;
+        if (buildIndex < 0 || buildIndex >= scenes.Count)
+        {
+            runtime.Log.Error($"Scene {buildIndex} cannot be loaded: the build list has {scenes.Count} scenes.");
+            return;
+        }
+        Load(scenes[buildIndex]);
+    }
+
+    /// <summary>Runs a requested load; called by the frame runner at the very end of a frame.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (requested is null) return;
+        string name = requested;
+        requested = null;
+        LoadNow(name);
+    }
+
+    /// <summary>Destroys the current scene and builds the named one at once.</summary>
+    internal void LoadNow(string name)
+    {
+        List<SceneObject> roots = runtime.Content.BuildScene(name); // a content error leaves the old scene alone
+        if (ActiveScene is { } old)
+        {
+            runtime.Lifecycle.Unload(old);
+            runtime.OnSceneUnloaded();
+        }
+        var scene = new Scene(name, runtime.Content.Project.BuildIndexOf(name), runtime.Lifecycle);
+        ActiveScene = scene;
+        runtime.Lifecycle.PlaceRoots(roots, scene);
+        Loaded?.Invoke(scene);
+    }
+}
