@@ -11,7 +11,6 @@ public sealed class KelvaroModule : IGameModule
     public void Attach(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.GamePausedProbe = () => ApplicationService.Instance.GamePaused;
         runtime.DumpContributors.Add(new LevelDump());
         runtime.DumpContributors.Add(new PuzzleDump());
     }

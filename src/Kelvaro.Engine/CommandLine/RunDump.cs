@@ -6,7 +6,7 @@ using Kelvaro.Engine.Scenes;
 namespace Kelvaro.Engine.CommandLine;
 
 /// <summary>
-/// The JSON record of a run's final state: scene, frame, time, pause state, every object, the
+/// The JSON record of a run's final state: scene, frame, time, time scale, every object, the
 /// preferences, the sounds played and the log. Subsystems add fields through <see cref="IDumpContributor"/>.
 /// </summary>
 public static class RunDump
@@ -32,7 +32,6 @@ public static class RunDump
         w.WriteNumber("buildIndex", scene?.BuildIndex ?? -1);
         w.WriteNumber("frame", rt.Time.FrameCount);
         w.WriteNumber("time", Math.Round(rt.Time.GameTime, 4));
-        w.WriteBoolean("gamePaused", rt.GamePausedProbe?.Invoke() ?? false);
         w.WriteNumber("timeScale", rt.Time.TimeScale);
         if (error is not null) w.WriteString("error", error);
         foreach (var c in rt.DumpContributors) c.WriteTop(w);

@@ -25,9 +25,9 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled camera tagged "MainCamera" of the running scene, or null.</summary>
     public static Camera? Main => EngineRuntime.CurrentOrNull?.Cameras.Main;
 
-    public float PixelWidth => EngineRuntime.CurrentOrNull?.Screen.Width ?? 1280;
+    public float PixelWidth => EngineRuntime.Current.Screen.Width;
 
-    public float PixelHeight => EngineRuntime.CurrentOrNull?.Screen.Height ?? 720;
+    public float PixelHeight => EngineRuntime.Current.Screen.Height;
 
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 

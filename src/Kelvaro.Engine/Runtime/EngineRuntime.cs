@@ -108,9 +108,6 @@ public sealed class EngineRuntime : IErrorSink
     /// <summary>Subsystems and the game add their fields to the run dump here.</summary>
     public List<IDumpContributor> DumpContributors { get; } = new();
 
-    /// <summary>The game's pause flag as the dump reports it (the engine itself has none).</summary>
-    public Func<bool>? GamePausedProbe { get; set; }
-
     /// <summary>
     /// Ways to find an object's point on the screen for scripts (a widget's rect centre, a collider's
     /// centre); the first that answers wins, the object's position is the fallback.

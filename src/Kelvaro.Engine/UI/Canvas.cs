@@ -20,7 +20,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var scaler = SceneObject.GetComponent<CanvasScaler>();
-            int width = EngineRuntime.CurrentOrNull?.Screen.Width ?? 1280;
+            int width = EngineRuntime.Current.Screen.Width;
             return scaler is { Enabled: true } ? scaler.EffectiveScale(width) : 1f;
         }
     }

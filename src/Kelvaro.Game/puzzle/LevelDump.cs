@@ -3,12 +3,13 @@ using Kelvaro.Engine.CommandLine;
 
 namespace Kelvaro;
 
-/// <summary>Adds the running level's clock and progress to the run dump as its "level" record.</summary>
+/// <summary>Adds the game's pause flag and, while a level runs, its clock and progress ("level") to the run dump.</summary>
 public sealed class LevelDump : IDumpContributor
 {
     public void WriteTop(Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteBoolean("gamePaused", ApplicationService.Instance.GamePaused);
         var gm = GameManager.Instance;
         if (!Component.IsAlive(gm) || gm.Statistics is not { } stats) return;
         writer.WriteStartObject("level");
