@@ -1,4 +1,3 @@
-using Kelvaro.Engine.Runtime;
 
 /// <summary>A small event bus keyed by integer event types. The game offers it but does not use it.</summary>
 public sealed class EventsManager : Behaviour
@@ -7,8 +6,8 @@ public sealed class EventsManager : Behaviour
 
     public static EventsManager? Instance
     {
-        get => ProcessState.Of(() => new Holder()).Value;
-        set => ProcessState.Of(() => new Holder()).Value = value;
+        get => InstanceSlot<EventsManager>.Get();
+        set => InstanceSlot<EventsManager>.Set(value);
     }
 
     /// <summary>Publishes this bus; an ordinary operation that the engine does not call by itself.</summary>
@@ -29,10 +28,5 @@ public sealed class EventsManager : Behaviour
     {
         if (!listeners.TryGetValue(eventType, out var list)) return;
         foreach (var handler in list.ToArray()) handler(sender, args);
-    }
-
-    private sealed class Holder
-    {
-        public EventsManager? Value;
     }
 }

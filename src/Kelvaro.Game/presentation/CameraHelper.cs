@@ -1,5 +1,5 @@
+using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Runtime;
 
 /// <summary>Turns a finger's movement on the screen, in pixels, into a movement in the world.</summary>
 public sealed class CameraHelper : Behaviour
@@ -8,8 +8,8 @@ public sealed class CameraHelper : Behaviour
 
     public static CameraHelper? Instance
     {
-        get => ProcessState.Of(() => new Slot()).Value;
-        private set => ProcessState.Of(() => new Slot()).Value = value;
+        get => InstanceSlot<CameraHelper>.Get();
+        private set => InstanceSlot<CameraHelper>.Set(value);
     }
 
     protected override void Start()
@@ -17,6 +17,15 @@ public sealed class CameraHelper : Behaviour
         Instance = this;
         var s = Camera.Main!.ScreenToWorldPoint(Vector3.Zero);
         zeroWorld = new Vector3(-s.X, -s.Y, s.Z);
+    }
+
+    /// <summary>The world point under a finger, through the main camera; null when the scene has no camera.</summary>
+    public static Vector2? WorldPointUnder(Finger finger)
+    {
+        ArgumentNullException.ThrowIfNull(finger);
+        if (Camera.Main is not { } cam) return null;
+        var p = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, 0));
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>
@@ -30,10 +39,5 @@ public sealed class CameraHelper : Behaviour
         var w = cam.ScreenToWorldPoint(new Vector3(screenDelta, 0));
         var corner = cam.ScreenToWorldPoint(Vector3.Zero);
         return new Vector3(w.X - corner.X, w.Y - corner.Y, zeroWorld.Z);
-    }
-
-    private sealed class Slot
-    {
-        public CameraHelper? Value;
     }
 }

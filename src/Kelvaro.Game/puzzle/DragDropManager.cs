@@ -86,12 +86,9 @@ public sealed class DragDropManager : Behaviour
     public void OnFingerDown(Finger finger)
     {
         ArgumentNullException.ThrowIfNull(finger);
-        var cam = Camera.Main;
         dragged = null;
         Release();
-        if (cam is null) return;
-        var p = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, 0));
-        var point = new Vector2(p.X, p.Y);
+        if (CameraHelper.WorldPointUnder(finger) is not { } point) return;
         foreach (var o in objects)
         {
             if (owner is not null && !owner.CanBeDragged(o)) continue;

@@ -3,7 +3,6 @@ using Commons;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Runtime;
 using Kelvaro;
 
 /// <summary>
@@ -77,8 +76,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     public static GameManager? Instance
     {
-        get => ProcessState.Of(() => new Slot()).Value;
-        set => ProcessState.Of(() => new Slot()).Value = value;
+        get => InstanceSlot<GameManager>.Get();
+        set => InstanceSlot<GameManager>.Set(value);
     }
 
     public int AllPuzzlesCount => allPuzzlesCount;
@@ -262,12 +261,10 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     public void OnFingerDown(Finger finger)
     {
         ArgumentNullException.ThrowIfNull(finger);
-        var cam = Camera.Main;
         rolled = null;
         foreach (var b in balls) b.isRolled = false;
-        if (cam is null) return;
-        var p = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, 0));
-        var hit = Physics2D.OverlapPoint(new Vector2(p.X, p.Y));
+        if (CameraHelper.WorldPointUnder(finger) is not { } point) return;
+        var hit = Physics2D.OverlapPoint(point);
         if (hit is null) return;
         foreach (var b in balls)
         {
@@ -312,10 +309,5 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         if (!snowmans.All(s => s.allSet)) return;
         PlaySound("applause");
         Kelvaro.GUI.Forms.Instance?.LevelFinished();
-    }
-
-    private sealed class Slot
-    {
-        public GameManager? Value;
     }
 }

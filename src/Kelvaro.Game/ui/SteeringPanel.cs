@@ -1,4 +1,3 @@
-using Kelvaro.Engine.Runtime;
 
 namespace Commons.GUI;
 
@@ -22,8 +21,8 @@ public sealed class SteeringPanel : Behaviour
 
     public static SteeringPanel? Instance
     {
-        get => ProcessState.Of(() => new Slot()).Value;
-        private set => ProcessState.Of(() => new Slot()).Value = value;
+        get => InstanceSlot<SteeringPanel>.Get();
+        private set => InstanceSlot<SteeringPanel>.Set(value);
     }
 
     protected override void Awake() => Instance = this;
@@ -53,9 +52,4 @@ public sealed class SteeringPanel : Behaviour
     }
 
     public bool IsAnyDown() => Target is not null && Target.Direction.LengthSquared() >= 1e-10f;
-
-    private sealed class Slot
-    {
-        public SteeringPanel? Value;
-    }
 }

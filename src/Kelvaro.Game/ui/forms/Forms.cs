@@ -1,6 +1,5 @@
 using Common.GUI;
 using Kelvaro.Engine.InputSystem;
-using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.GUI;
@@ -27,8 +26,8 @@ public sealed class Forms : Gui
 
     public static new Forms? Instance
     {
-        get => ProcessState.Of(() => new Slot()).Value;
-        set => ProcessState.Of(() => new Slot()).Value = value;
+        get => InstanceSlot<Forms>.Get();
+        set => InstanceSlot<Forms>.Set(value);
     }
 
     internal BaseForm? ShownForm => shownForm;
@@ -92,9 +91,4 @@ public sealed class Forms : Gui
     public void GameFinished() => ShowForm(gameFinishedForm!);
 
     public void Settings() => ShowForm(settingsForm!);
-
-    private sealed class Slot
-    {
-        public Forms? Value;
-    }
 }

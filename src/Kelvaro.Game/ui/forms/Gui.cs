@@ -1,4 +1,3 @@
-using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 
 namespace Common.GUI;
@@ -17,8 +16,8 @@ public class Gui : Behaviour
 
     public static Gui? Instance
     {
-        get => ProcessState.Of(() => new Slot()).Value;
-        set => ProcessState.Of(() => new Slot()).Value = value;
+        get => InstanceSlot<Gui>.Get();
+        set => InstanceSlot<Gui>.Set(value);
     }
 
     /// <summary>The height of the 16:9 design the screens are laid out in.</summary>
@@ -69,10 +68,5 @@ public class Gui : Behaviour
         form.SceneObject.SetActive(true);
         form.Show();
         shownForm = form;
-    }
-
-    private sealed class Slot
-    {
-        public Gui? Value;
     }
 }
