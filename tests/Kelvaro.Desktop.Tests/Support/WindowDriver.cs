@@ -88,13 +88,16 @@ public sealed class WindowDriver : IDisposable
         Xdo("mousemove", "--window", Window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Presses F12 and waits for the window picture it saves.</summary>
-    public string Picture()
+    public string Picture() => TryPicture(30000) ?? throw new Xunit.Sdk.XunitException("no window picture was saved:\n" + Log);
+
+    /// <summary>Presses F12 and waits up to <paramref name="ms"/> for the picture; null when none came (a key sent before the window took the keys is lost).</summary>
+    public string? TryPicture(int ms)
     {
         int before = pictures;
         Xdo("key", "F12");
-        Assert.True(WaitFor(() => Lines("Window picture").Count > before), "no window picture was saved:\n" + Log);
+        if (!WaitFor(() => Lines("Window picture").Count > before, ms)) return null;
         string line = Lines("Window picture")[before];
-        pictures = before + 1;
+        pictures = Lines("Window picture").Count;
         return line[(line.IndexOf('\'', StringComparison.Ordinal) + 1)..line.LastIndexOf('\'')];
     }
 

@@ -41,12 +41,13 @@ public sealed class DragInWindowTests : IClassFixture<WindowEnvironment>, IDispo
     {
         string user = content.PathOf("user-" + toX.ToString(CultureInfo.InvariantCulture));
         var args = new[] { "--content", content.Root, "--scene", "Drag", "--prefs", Path.Combine(user, "prefs.json"), "--mute", "--dev", "--size", "800x600" };
-        string picture;
         string log;
+        PngPixels img;
         using (var w = WindowDriver.Start(display, args))
         {
-            w.MoveTo(160, 300);
-            Thread.Sleep(300);
+            w.MoveTo(160, 300); // the pointer in the window gives it the keys (no window manager)
+            // The window is drawing once its picture shows the body where it starts; a loaded machine may take a while.
+            Assert.True(WindowDriver.WaitFor(() => w.TryPicture(1000) is { } p && PngPixels.Read(p).Near(160, 300, (255, 0, 0), 40)), "the body never showed:\n" + w.Log);
             w.Xdo("mousedown", "1");
             Thread.Sleep(200);
             const int Steps = 8;
@@ -55,15 +56,20 @@ public sealed class DragInWindowTests : IClassFixture<WindowEnvironment>, IDispo
                 w.MoveTo(160 + (toX - 160) * i / Steps, 300);
                 Thread.Sleep(60);
             }
-            Thread.Sleep(1200); // the body catches up with the held mouse
+            // The body catches up with the held mouse within about a second at full speed; give a slow machine longer.
+            img = PngPixels.Read(w.Picture());
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Followed(img) && clock.ElapsedMilliseconds < 10000)
+            {
+                Thread.Sleep(250);
+                img = PngPixels.Read(w.Picture());
+            }
             w.Xdo("mouseup", "1");
-            Thread.Sleep(300);
-            picture = w.Picture();
             log = w.Log;
         }
 
-        var img = PngPixels.Read(picture);
-        Assert.True(img.Near(expectX, 300, (255, 0, 0), 40) && !img.Near(160, 300, (255, 0, 0), 40),
-            $"the body did not follow the drag: {img.Describe(160, 300)}, {img.Describe(expectX, 300)}\n{log}");
+        Assert.True(Followed(img), $"the body did not follow the drag: {img.Describe(160, 300)}, {img.Describe(expectX, 300)}\n{log}");
+
+        bool Followed(PngPixels p) => p.Near(expectX, 300, (255, 0, 0), 40) && !p.Near(160, 300, (255, 0, 0), 40);
     }
 }
