@@ -4,9 +4,10 @@ using System.Diagnostics;
 namespace Kelvaro.Desktop.Text;
 
 /// <summary>
-/// Finds the font the game's text uses: <c>--font FILE</c>, else a rounded face (Comfortaa), else DejaVu Sans, else the
-/// platform's standard sans-serif. Each face is asked of fontconfig (<c>fc-match</c>) when it is there, else looked for
-/// by file name in the known font folders.
+/// Finds the font the game's text uses: <c>--font FILE</c>, else the face bundled with the content (Comfortaa in
+/// <c>content/fonts</c>), else the same rounded face installed on the system, else DejaVu Sans, else the platform's
+/// standard sans-serif. Each system face is asked of fontconfig (<c>fc-match</c>) when it is there, else looked for by
+/// file name in the known font folders; neither is asked while a font before it is there.
 /// </summary>
 public sealed class FontLocator
 {
@@ -24,7 +25,13 @@ public sealed class FontLocator
             ["segoeuib.ttf", "arialbd.ttf", "Arial Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "FreeSansBold.ttf", "Helvetica-Bold.ttf"]),
     ];
 
+    /// <summary>The regular and bold files bundled with the game (content/fonts).</summary>
+    public const string BundledRegular = "Comfortaa-Regular.ttf", BundledBold = "Comfortaa-Bold.ttf";
+
     private Dictionary<string, string>? scanned;
+
+    /// <summary>The content's font folder, searched before the system's; null when there is none.</summary>
+    public string? BundledFolder { get; init; }
 
     /// <summary>Runs fontconfig for a pattern and returns "family\tfile", or null when fontconfig is not there.</summary>
     public Func<string, string?> FontConfig { get; init; } = RunFcMatch;
@@ -33,20 +40,30 @@ public sealed class FontLocator
     public IReadOnlyList<string> Folders { get; init; } = DefaultFolders();
 
     /// <summary>The fonts to use, or null (then text is not drawn and <see cref="NoFontMessage"/> says what to install).</summary>
-    public FontFiles? Find(string? explicitFile, Action<string> warn)
+    public FontFiles? Find(string? explicitFile, Action<string> warn) => Candidates(explicitFile, warn).FirstOrDefault();
+
+    /// <summary>
+    /// The fonts that may be used, best first, found one at a time as they are asked for: the renderer takes the first
+    /// it can load, so a damaged file falls back to the next.
+    /// </summary>
+    public IEnumerable<FontFiles> Candidates(string? explicitFile, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(warn);
         if (!string.IsNullOrEmpty(explicitFile))
         {
-            if (File.Exists(explicitFile)) return new FontFiles(explicitFile, explicitFile, explicitFile + " (--font)");
-            warn($"The font file '{explicitFile}' given with --font does not exist; a system font is used instead.");
+            if (File.Exists(explicitFile)) yield return new FontFiles(explicitFile, explicitFile, explicitFile + " (--font)");
+            else warn($"The font file '{explicitFile}' given with --font does not exist; the game's own font is used instead.");
+        }
+        if (BundledFolder is { } dir && Path.Combine(dir, BundledRegular) is var regular && File.Exists(regular))
+        {
+            string bold = Path.Combine(dir, BundledBold);
+            yield return new FontFiles(regular, File.Exists(bold) ? bold : regular, "Comfortaa (bundled)");
         }
         foreach (var face in Faces)
         {
             var found = FromFontConfig(face) ?? FromFolders(face);
-            if (found is not null) return found;
+            if (found is not null) yield return found;
         }
-        return null;
     }
 
     private FontFiles? FromFontConfig(Face face)

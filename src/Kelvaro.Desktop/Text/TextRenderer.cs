@@ -32,24 +32,40 @@ public sealed class TextRenderer : IDisposable
     public string? FontDescription { get; }
 
     /// <summary>Loads the fonts; a file that cannot be read is logged and the renderer has no font.</summary>
-    public static TextRenderer Create(FontFiles? files, Logger log)
+    public static TextRenderer Create(FontFiles? files, Logger log) => FirstUsable(files is null ? [] : [files], log);
+
+    /// <summary>
+    /// Loads the first of <paramref name="candidates"/> that can be used (they are asked for one at a time, so a system
+    /// font is only looked up when the ones before it failed). Each file that cannot be used is one warning; with none
+    /// left the renderer has no font and the warning says what to install.
+    /// </summary>
+    public static TextRenderer FirstUsable(IEnumerable<FontFiles> candidates, Logger log)
     {
+        ArgumentNullException.ThrowIfNull(candidates);
         ArgumentNullException.ThrowIfNull(log);
-        if (files is null)
+        using var next = candidates.GetEnumerator();
+        if (!next.MoveNext())
         {
             log.Warning(FontLocator.NoFontMessage);
             return new TextRenderer(null, null, null);
         }
+        FontFiles files;
         FontSystem reg;
-        try
+        while (true)
         {
-            reg = Load(files.Regular);
-        }
-        catch (Exception e)
-        {
-            // The rasteriser reports a bad file with a plain Exception ("stbtt_InitFont failed"), or worse.
-            log.Warning($"The font '{files.Regular}' cannot be used ({e.Message}); {FontLocator.NoFontMessage}");
-            return new TextRenderer(null, null, null);
+            files = next.Current;
+            try
+            {
+                reg = Load(files.Regular);
+                break;
+            }
+            catch (Exception e)
+            {
+                // The rasteriser reports a bad file with a plain Exception ("stbtt_InitFont failed"), or worse.
+                bool more = next.MoveNext();
+                log.Warning($"The font '{files.Regular}' cannot be used ({e.Message}); " + (more ? "another font is used instead." : FontLocator.NoFontMessage));
+                if (!more) return new TextRenderer(null, null, null);
+            }
         }
         var b = reg;
         if (files.Bold != files.Regular)

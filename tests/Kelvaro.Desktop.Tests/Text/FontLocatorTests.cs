@@ -105,6 +105,34 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void The_bundled_face_wins_over_the_system_and_fontconfig_is_not_asked()
+    {
+        string reg = Font("content/fonts", FontLocator.BundledRegular);
+        string bold = Font("content/fonts", FontLocator.BundledBold);
+        Font("a", "Comfortaa-Regular.ttf");
+        var asked = new List<string>();
+        var locator = new FontLocator { BundledFolder = Path.Combine(root, "content/fonts"), FontConfig = p => { asked.Add(p); return null; }, Folders = [Path.Combine(root, "a")] };
+
+        var f = locator.Find(null, warnings.Add);
+        var missingOption = locator.Find(Path.Combine(root, "nope.ttf"), warnings.Add);
+
+        Assert.Equal((reg, bold), (f!.Regular, f.Bold));
+        Assert.Equal(reg, missingOption!.Regular);
+        Assert.Empty(asked);
+        Assert.Contains("nope.ttf", Assert.Single(warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_candidates_go_on_past_the_bundled_face_to_the_system_ones()
+    {
+        string bundled = Font("content/fonts", FontLocator.BundledRegular);
+        string system = Font("a", "DejaVuSans.ttf");
+        var locator = new FontLocator { BundledFolder = Path.Combine(root, "content/fonts"), FontConfig = _ => null, Folders = [Path.Combine(root, "a")] };
+
+        Assert.Equal([bundled, system], locator.Candidates(null, warnings.Add).Select(c => c.Regular));
+    }
+
+    [Fact]
     public void Fontconfig_is_asked_first_and_its_answer_is_checked_against_the_family()
     {
         string fcReg = Font("fc", "Comfortaa-Regular.ttf");

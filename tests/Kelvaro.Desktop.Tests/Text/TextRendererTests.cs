@@ -149,6 +149,43 @@ public sealed class TextRendererTests
     }
 
     [Fact]
+    public void A_damaged_font_falls_back_to_the_next_candidate_with_one_warning()
+    {
+        var good = new FontLocator().Find(null, _ => { });
+        if (good is null) Assert.Skip(FontLocator.NoFontMessage);
+        string bad = Path.Combine(Path.GetTempPath(), "kelvaro-bad-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(bad, File.ReadAllBytes(good.Regular)[..100]);
+        try
+        {
+            using var text = TextRenderer.FirstUsable([new FontFiles(bad, bad, "--font"), good], log);
+
+            Assert.True(text.HasFont);
+            Assert.Equal(good.Description, text.FontDescription);
+            var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.Contains(bad, warning.Text, StringComparison.Ordinal);
+            Assert.Contains("another font", warning.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(bad);
+        }
+    }
+
+    [Fact]
+    public void The_bundled_font_loads_with_its_bold_face()
+    {
+        string fonts = Path.Combine(Kelvaro.Engine.Runtime.Boot.FindContentDirectory(null), "fonts");
+        var files = new FontLocator { BundledFolder = fonts, FontConfig = _ => null, Folders = [] }.Find(null, log.Warning);
+
+        using var text = TextRenderer.Create(files, log);
+
+        Assert.True(text.HasFont, string.Join("\n", log.Entries.Select(e => e.Text)));
+        Assert.Equal("Comfortaa (bundled)", text.FontDescription);
+        Assert.EndsWith(FontLocator.BundledBold, files!.Bold, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void An_unreadable_font_file_is_a_warning_not_a_crash()
     {
         string bad = Path.Combine(Path.GetTempPath(), "kelvaro-bad-font-" + Guid.NewGuid().ToString("N") + ".ttf");
