@@ -15,6 +15,13 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => EngineRuntime.Current.Input.GetKeyUp(key);
 
+    /// <summary>A key that went down this frame, for the developers' shortcuts: false unless developer keys are on.</summary>
+    public static bool GetDeveloperKeyDown(Key key)
+    {
+        var rt = EngineRuntime.Current;
+        return rt.DeveloperKeys && rt.Input.GetKeyDown(key);
+    }
+
     public static bool GetMouseButtonDown(int button) => EngineRuntime.Current.Input.GetMouseButtonDown(button);
 
     public static bool GetMouseButton(int button) => EngineRuntime.Current.Input.GetMouseButton(button);

@@ -76,10 +76,18 @@ public static class Boot
             Headless = services.Headless,
             StopOnError = services.StopOnError,
             Seed = options.Seed,
+            DeveloperKeys = DeveloperKeysFor(options),
         });
         rt.MakeCurrent();
         game.Attach(rt);
         return rt;
+    }
+
+    /// <summary>Headless runs and screenshots are developer tools; a played window has the developer keys only with --dev.</summary>
+    public static bool DeveloperKeysFor(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Command != LaunchCommand.Play || options.Dev;
     }
 
     /// <summary>The first scene: --scene, else the first of the build list.</summary>

@@ -37,4 +37,7 @@ public sealed class EngineOptions
     public bool StopOnError { get; init; }
 
     public int Seed { get; init; }
+
+    /// <summary>Whether the developer keys work; a player's window leaves them off unless asked for (--dev).</summary>
+    public bool DeveloperKeys { get; init; } = true;
 }

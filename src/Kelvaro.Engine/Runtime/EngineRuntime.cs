@@ -37,6 +37,7 @@ public sealed class EngineRuntime : IErrorSink
         Headless = options.Headless;
         StopOnError = options.StopOnError;
         Seed = options.Seed;
+        DeveloperKeys = options.DeveloperKeys;
         Screen = new ScreenInfo(options.ScreenWidth ?? Content.Project.ScreenWidth, options.ScreenHeight ?? Content.Project.ScreenHeight);
         Time = new TimeState(Content.Project.FixedStep);
         Audio = new AudioSystem(AudioBackend, Time);
@@ -76,6 +77,9 @@ public sealed class EngineRuntime : IErrorSink
     public bool StopOnError { get; }
 
     public int Seed { get; }
+
+    /// <summary>Whether the developer keys work (see <see cref="Facades.Input.GetDeveloperKeyDown"/>).</summary>
+    public bool DeveloperKeys { get; set; }
 
     public ScreenInfo Screen { get; }
 

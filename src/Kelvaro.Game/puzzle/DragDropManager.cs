@@ -162,7 +162,7 @@ public sealed class DragDropManager : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Space)) return;
+        if (!Input.GetDeveloperKeyDown(Key.Space)) return;
         if (Camera.Main is { } cam) cam.Transform.Position = cam.Transform.Position.MoveBy(-1f, 0f, 0f);
     }
 }

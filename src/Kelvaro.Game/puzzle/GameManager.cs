@@ -162,7 +162,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
         if (stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
-        if (Input.GetKeyDown(Key.L))
+        if (Input.GetDeveloperKeyDown(Key.L))
         {
             RemoveLocks(RemoveLockContext.BallSet);
             RemoveLocks(RemoveLockContext.CarrotSet);

@@ -56,10 +56,10 @@ public sealed class Forms : Gui
     protected override void Update()
     {
         if (screenSize?.Changed() == true) Rescale();
-        if (Input.GetKeyDown(Key.F)) levelFinished = true;
-        if (Input.GetKeyDown(Key.O)) GameOver();
+        if (Input.GetDeveloperKeyDown(Key.F)) levelFinished = true;
+        if (Input.GetDeveloperKeyDown(Key.O)) GameOver();
         if (Input.GetKeyDown(Key.Escape)) ShowForm(pauseForm!);
-        if (Input.GetKeyDown(Key.G)) ShowForm(gameFinishedForm!);
+        if (Input.GetDeveloperKeyDown(Key.G)) ShowForm(gameFinishedForm!);
         if (levelFinished && trLevelFinished.TotalSeconds > 0.5)
         {
             var app = ApplicationService.Instance;
