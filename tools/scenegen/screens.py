@@ -354,7 +354,8 @@ def level_ui():
 
 
 def build():
-    project = json.load(open(os.path.join(CONTENT, "project.json"), encoding="utf-8"))
+    with open(PROJECT, encoding="utf-8") as f:
+        project = json.load(f)
     config = project.get("config", {})
     app_name = config.get("appName", "kelvaro")
     others = []

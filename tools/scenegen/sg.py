@@ -1,6 +1,6 @@
 """Small helpers for writing the game's scene and template files (JSON) from Python.
 
-Every function returns plain dicts in the format the engine reads (see content/README.md):
+Every function returns plain dicts in the format the engine reads (see tools/scenegen/README.md):
 objects with name, tag, layer, active, position, rotation, scale, components and children;
 a component is {"type": ..., field: value}; references are {"ref": "path"} and {"prefab": "name"}.
 """
@@ -8,7 +8,12 @@ import json
 import os
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+# the hand-written project settings the screens read (app name, more-games entries)
+PROJECT = os.path.join(ROOT, "content", "project.json")
+# where the files go: the content folder, or another folder given to build.py --out
 CONTENT = os.path.join(ROOT, "content")
+# the module whose build() is running; named in every file it writes
+GENERATOR = "tools/scenegen/build.py"
 
 
 def obj(name, pos=None, scale=None, rot=None, tag=None, layer=None, active=None, comps=None, children=None):
@@ -115,12 +120,15 @@ def call(target, method, argument=None):
 
 
 def write(relative, data):
+    """Writes one JSON file under the content folder, led by a "generated" key naming its generator."""
     full = os.path.join(CONTENT, relative)
     os.makedirs(os.path.dirname(full), exist_ok=True)
-    text_ = json.dumps(data, indent=2, ensure_ascii=False) + "\n"
-    old = open(full, encoding="utf-8").read() if os.path.exists(full) else None
+    marked = {"generated": f"{GENERATOR}: edit the generator, not this file"}
+    marked.update(data)
+    text_ = json.dumps(marked, indent=2, ensure_ascii=False) + "\n"
+    old = open(full, encoding="utf-8", newline="").read() if os.path.exists(full) else None
     if old != text_:
-        with open(full, "w", encoding="utf-8") as f:
+        with open(full, "w", encoding="utf-8", newline="\n") as f:
             f.write(text_)
     return full
 

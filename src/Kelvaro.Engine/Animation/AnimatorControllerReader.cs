@@ -19,7 +19,7 @@ internal static class AnimatorControllerReader
     {
         using var doc = JsonDocument.Parse(json, Options);
         var root = doc.RootElement;
-        Keys(root, "", "parameters", "layers", "clips");
+        Keys(root, "", "parameters", "layers", "clips", ContentParser.GeneratedKey);
 
         var parameters = new List<AnimatorParameter>();
         foreach (var (p, where) in List(root, "parameters", ""))

@@ -16,6 +16,9 @@ internal static class ContentParser
         "name", "tag", "layer", "active", "position", "rotation", "scale", "prefab", "components", "children", "overrides",
     };
 
+    /// <summary>Names the generator a file was written by; the engine ignores it.</summary>
+    public const string GeneratedKey = "generated";
+
     public static JsonDocument ParseDocument(string json, string file)
     {
         try
@@ -34,14 +37,14 @@ internal static class ContentParser
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new ContentException(file, null, null, "a scene file must be an object with an \"objects\" list");
         foreach (var p in root.EnumerateObject())
-            if (p.Name != "objects") throw new ContentException(file, null, p.Name, "unknown key at the top of a scene file");
+            if (p.Name != "objects" && p.Name != GeneratedKey) throw new ContentException(file, null, p.Name, "unknown key at the top of a scene file");
         return objects.EnumerateArray().Select(o => ParseObject(o, file, "")).ToList();
     }
 
     /// <summary>A template file: one object.</summary>
-    public static ObjectDefinition ParsePrefab(JsonElement root, string file) => ParseObject(root, file, "");
+    public static ObjectDefinition ParsePrefab(JsonElement root, string file) => ParseObject(root, file, "", fileRoot: true);
 
-    private static ObjectDefinition ParseObject(JsonElement e, string file, string parentPath)
+    private static ObjectDefinition ParseObject(JsonElement e, string file, string parentPath, bool fileRoot = false)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, parentPath, null, "an object entry must be a JSON object");
         string? prefab = OptString(e, "prefab", file, parentPath);
@@ -50,7 +53,7 @@ internal static class ContentParser
         name ??= prefab!;
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         foreach (var p in e.EnumerateObject())
-            if (!ObjectKeys.Contains(p.Name)) throw new ContentException(file, path, p.Name, "unknown key of an object entry");
+            if (!ObjectKeys.Contains(p.Name) && !(fileRoot && p.Name == GeneratedKey)) throw new ContentException(file, path, p.Name, "unknown key of an object entry");
 
         var components = new List<ComponentDefinition>();
         if (e.TryGetProperty("components", out var comps))
