@@ -22,8 +22,13 @@ public sealed class ContentDriftTests
     private static readonly string Root = RepoRoot();
     private static readonly string Content = Path.Combine(Root, "content");
 
-    // Written by hand: the project settings (which scenegen reads) and the notes on drawing sprites.
-    private static readonly string[] HandWritten = ["project.json", "sprites/README.md"];
+    // Written by hand: the project settings (which scenegen reads) and the notes on drawing sprites; the bundled font is
+    // a third party's release, kept as it came with its licence.
+    private static readonly string[] HandWritten =
+    [
+        "project.json", "sprites/README.md",
+        "fonts/Comfortaa-Regular.ttf", "fonts/Comfortaa-Bold.ttf", "fonts/OFL.txt", "fonts/FONTLOG.txt", "fonts/README.md",
+    ];
 
     private static readonly Generator[] Generators =
     [
