@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelvaro.Engine.InputSystem;
-using Kelvaro.Engine.Tests.Support;
 using Kelvaro.Engine.Tests.UI;
 using Kelvaro.Engine.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.InputSystem;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Input;
 

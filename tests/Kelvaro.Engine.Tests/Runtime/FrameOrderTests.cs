@@ -3,37 +3,19 @@ using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
+using Kelvaro.Engine.Tests.Scenes;
 
 namespace Kelvaro.Engine.Tests.Runtime;
 
 /// <summary>The whole order of one frame, as the frame runner's summary states it.</summary>
 public sealed class FrameOrderTests
 {
-    private static readonly List<string> Journal = new();
+    private static List<string> Journal => Recorder.Journal;
 
-    /// <summary>Writes every callback it gets into the journal as "name.Callback".</summary>
-    public sealed class OrderProbe : Behaviour
+    /// <summary>A lifecycle recorder that also notes its overlay pass, its contacts, its animation event and its invoke.</summary>
+    public sealed class OrderProbe : Recorder
     {
-        private void Note(string what) => Journal.Add(Name + "." + what);
-
-        protected override void Awake() => Note("Awake");
-
-        protected override void OnEnable() => Note("OnEnable");
-
-        protected override void Start() => Note("Start");
-
-        protected override void FixedUpdate() => Note("FixedUpdate");
-
-        protected override void Update() => Note("Update");
-
-        protected override void LateUpdate() => Note("LateUpdate");
-
         protected override void OnGUI() => Note("OnGUI");
-
-        protected override void OnDisable() => Note("OnDisable");
-
-        protected override void OnDestroy() => Note("OnDestroy");
 
         protected override void OnCollisionEnter2D(Collision2D collision) => Note("OnCollisionEnter2D " + collision.SceneObject.Name);
 
