@@ -3,7 +3,7 @@ using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Scenes;
 
-namespace Kelvaro.Engine.Tests.Hosting;
+namespace Kelvaro.Engine.Tests.CommandLine;
 
 public sealed class HeadlessRunTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.InputSystem;
 
-namespace Kelvaro.Engine.Tests.Input;
+namespace Kelvaro.Engine.Tests.InputSystem;
 
 public sealed class GestureInputTests
 {
