@@ -117,6 +117,7 @@ public sealed class FrameOrderTests
             "director.Invoke Due",
             "posted callback",
             "doomed.OnDisable", "doomed.OnDestroy",
+            // the requested load: the old scene goes, the new one wakes; it starts in the next frame
             "ball.OnDisable", "ball.OnDestroy", "director.OnDisable", "director.OnDestroy",
             "next.Awake", "next.OnEnable",
             "raw input read",
