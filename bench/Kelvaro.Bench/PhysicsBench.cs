@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Testing;
 
 namespace Kelvaro.Bench;
 
@@ -15,15 +16,26 @@ public class PhysicsBench
 {
     private const int Bodies = 500;
     private const int Particles = 500;
-    private HeadlessEngine engine = null!;
+    private static readonly TestProject Project = TestProject.Default with
+    {
+        Name = "Bench",
+        Scenes = ["Bench"],
+        Tags = ["Untagged", "MainCamera", "ball", "ground"],
+        Layers = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Enemy", "Wall", "Ground", "Parts"],
+        IgnoreCollisions = [("Enemy", "Wall")],
+        Config = new Dictionary<string, string>(),
+    };
+
+    private TestWorld engine = null!;
     private Rigidbody2D[] bodies = [];
     private Vector2[] points = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        engine = HeadlessEngine.Create(new Dictionary<string, string> { ["scenes/Bench.json"] = Scene() });
-        for (int i = 0; i < 250; i++) engine.Frame(0.02f);
+        engine = TestWorld.Create(new Dictionary<string, string> { ["scenes/Bench.json"] = Scene() }, new KelvaroModule().RegisterComponents,
+            scene: "Bench", project: Project, stopOnError: false);
+        engine.Step(250, 0.02f); // a frame of 0.02 s holds exactly one physics step
         bodies = Kelvaro.Engine.Scenes.SceneObject.FindComponents<Rigidbody2D>().ToArray();
         if (bodies.Length != Bodies) throw new InvalidOperationException($"expected {Bodies} bodies, found {bodies.Length}");
         var particles = Kelvaro.Engine.Scenes.SceneObject.FindComponent<Kelvaro.Engine.Rendering.ParticleSystem>();
@@ -37,14 +49,14 @@ public class PhysicsBench
 
     /// <summary>One frame with one physics step, the pile as it lies (most of it asleep).</summary>
     [Benchmark]
-    public void Frame() => engine.Frame(0.02f);
+    public void Frame() => engine.Runtime.Frame(0.02f);
 
     /// <summary>One frame with one physics step after waking every body: the solver works on the whole pile.</summary>
     [Benchmark]
     public void FrameAllAwake()
     {
         foreach (var b in bodies) b.WakeUp();
-        engine.Frame(0.02f);
+        engine.Runtime.Frame(0.02f);
     }
 
     /// <summary>100 point queries over the pile.</summary>

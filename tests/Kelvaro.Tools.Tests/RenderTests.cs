@@ -2,6 +2,7 @@ using Kelvaro.SoundSynth;
 using Kelvaro.SoundSynth.Dsp;
 using Kelvaro.SoundSynth.Recipes;
 using Kelvaro.SoundSynth.Render;
+using Kelvaro.Testing;
 using Xunit;
 
 namespace Kelvaro.Tools.Tests;
@@ -22,18 +23,7 @@ public class RenderTests
         }
         """;
 
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kelvaro.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
-    }
-
-    private static RecipeStore Store() => new(Path.Combine(RepoRoot(), "tools", "Kelvaro.SoundSynth", "recipes"));
+    private static RecipeStore Store() => new(Path.Combine(Repository.Root, "tools", "Kelvaro.SoundSynth", "recipes"));
 
     [Fact]
     public void Same_recipe_gives_identical_bytes_and_the_seed_matters()
@@ -92,7 +82,7 @@ public class RenderTests
     {
         // Regenerate with: dotnet run --project tools/Kelvaro.SoundSynth -- --out content
         var store = Store();
-        string content = Path.Combine(RepoRoot(), "content");
+        string content = Path.Combine(Repository.Root, "content");
         var jobs = store.SoundNames.Select(n => (Name: n, Path: Path.Combine(content, "sounds", n + ".wav"), Song: false))
             .Concat(store.SongNames.Select(n => (Name: n, Path: Path.Combine(content, "music", n + ".wav"), Song: true)));
         Assert.All(jobs, job =>
@@ -121,7 +111,7 @@ public class RenderTests
         Assert.NotEmpty(store.SongNames);
         Assert.All(store.SongNames, name =>
         {
-            string path = Path.Combine(RepoRoot(), "content", "music", name + ".wav");
+            string path = Path.Combine(Repository.Root, "content", "music", name + ".wav");
             var (rate, samples) = WavFile.Decode(File.ReadAllBytes(path));
             double seconds = samples.Length / (double)rate;
 
@@ -139,7 +129,7 @@ public class RenderTests
         string dir = Path.Combine(Path.GetTempPath(), "kelvaro-synth-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string recipes = Path.Combine(RepoRoot(), "tools", "Kelvaro.SoundSynth", "recipes");
+            string recipes = Path.Combine(Repository.Root, "tools", "Kelvaro.SoundSynth", "recipes");
             var output = new StringWriter();
             Assert.Equal(0, Cli.Run(["--out", dir, "--only", "click", "--recipes", recipes], output, TextWriter.Null));
             Assert.Single(Directory.GetFiles(Path.Combine(dir, "sounds")));

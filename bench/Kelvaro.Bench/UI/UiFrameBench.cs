@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
+using Kelvaro.Testing;
 
 namespace Kelvaro.Bench.UI;
 
@@ -15,15 +15,12 @@ namespace Kelvaro.Bench.UI;
 [MemoryDiagnoser]
 public class UiFrameBench
 {
-    private string root = "";
+    private TestWorld world = null!;
     private EngineRuntime rt = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "kelvaro-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        File.WriteAllText(Path.Combine(root, "project.json"), """{ "scenes": ["Menu"], "layers": ["Default"], "screen": [1280, 720] }""");
         var buttons = new StringBuilder();
         for (int i = 0; i < 40; i++)
         {
@@ -37,24 +34,18 @@ public class UiFrameBench
                     { "name": "icon", "components": [ { "type": "RectTransform", "SizeDelta": [40, 40] }, { "type": "Image" } ] } ] }
                 """);
         }
-        File.WriteAllText(Path.Combine(root, "scenes", "Menu.json"), $$"""
+        string menu = $$"""
             { "objects": [ { "name": "ui", "components": [ { "type": "Canvas" }, { "type": "RectTransform" }, { "type": "CanvasScaler", "ScaleFactor": 1.2 } ],
               "children": [ { "name": "form", "components": [ { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
                 { "type": "CanvasGroup", "Alpha": 0.9 }, { "type": "Image" } ], "children": [ {{buttons}} ] } ] } ] }
-            """);
-        var registry = new ComponentRegistry();
-        EngineComponents.Register(registry);
-        var content = ContentStore.Open(root, registry);
-        rt = new EngineRuntime(new EngineOptions { Content = content });
-        rt.Start("Menu");
+            """;
+        world = TestWorld.Create(new Dictionary<string, string> { ["scenes/Menu.json"] = menu }, scene: "Menu",
+            project: TestProject.Default with { Scenes = ["Menu"] }, stopOnError: false);
+        rt = world.Runtime;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        rt.Shutdown();
-        Directory.Delete(root, recursive: true);
-    }
+    public void Cleanup() => world.Dispose();
 
     [Benchmark]
     public void Layout() => rt.UI.Layout();

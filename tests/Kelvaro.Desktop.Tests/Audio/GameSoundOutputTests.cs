@@ -56,7 +56,7 @@ public sealed class GameSoundOutputTests : IClassFixture<WindowEnvironment>, IDi
     public void The_music_plays_its_pieces_one_after_the_other_in_the_window()
     {
         display.RequireDisplay();
-        var content = new TestContent(new Dictionary<string, string>
+        var content = new ProbeContent(new Dictionary<string, string>
         {
             ["scenes/Probe.json"] = """
                 { "objects": [
@@ -69,9 +69,8 @@ public sealed class GameSoundOutputTests : IClassFixture<WindowEnvironment>, IDi
         });
         try
         {
-            Directory.CreateDirectory(content.PathOf("music"));
-            File.WriteAllBytes(content.PathOf("music/low.wav"), Tone(440, 0.4f));
-            File.WriteAllBytes(content.PathOf("music/high.wav"), Tone(880, 0.4f));
+            content.Write("music/low.wav", TestWav.Tone(440, 0.4f));
+            content.Write("music/high.wav", TestWav.Tone(880, 0.4f));
             var env = display.Env(Capture("music", out string wav));
             var args = new[] { "play", "--content", content.Root, "--scene", "Probe", "--size", "320x240", "--prefs", Path.Combine(dir, "prefs.json") };
             using var p = Process.Start(KelvaroProcess.StartInfo(args, env))!;
@@ -105,33 +104,5 @@ public sealed class GameSoundOutputTests : IClassFixture<WindowEnvironment>, IDi
         {
             content.Dispose();
         }
-    }
-
-    /// <summary>A sine at half volume, 16-bit mono at 44.1 kHz, with 5 ms fades.</summary>
-    private static byte[] Tone(double hz, float seconds)
-    {
-        const int rate = 44100;
-        int n = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + n * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((ushort)1);
-        w.Write((ushort)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((ushort)2);
-        w.Write((ushort)16);
-        w.Write("data"u8);
-        w.Write(n * 2);
-        for (int i = 0; i < n; i++)
-        {
-            double fade = Math.Min(1, Math.Min(i, n - 1 - i) / (rate * 0.005));
-            w.Write((short)(Math.Sin(2 * Math.PI * hz * i / rate) * 0.5 * fade * short.MaxValue));
-        }
-        w.Flush();
-        return ms.ToArray();
     }
 }

@@ -30,7 +30,8 @@ public sealed class SoundOutputTests : IDisposable
         var r = KelvaroProcess.Run(args, new Dictionary<string, string?> { ["ALSOFT_CONF"] = conf });
 
         Assert.True(r.ExitCode == 0, r.ToString());
-        var (channels, rate, peak, frames) = WaveFile.Measure(wav);
+        var heard = CapturedSound.Read(wav);
+        var (channels, rate, peak, frames) = (heard.Channels, heard.Rate, heard.Peak, heard.Frames);
         Assert.InRange(channels, 1, 8);
         Assert.True(frames > rate * 0.3, $"only {frames} frames at {rate} Hz were written");
         if (mute) Assert.True(peak < 1e-4, $"muted output peaked at {peak}");

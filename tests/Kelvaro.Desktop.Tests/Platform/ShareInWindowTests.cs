@@ -15,7 +15,7 @@ public sealed class ShareInWindowTests : IClassFixture<WindowEnvironment>
     public void Sharing_shows_a_notice_near_the_bottom_of_the_window(bool click)
     {
         display.RequireDisplay();
-        using var content = new TestContent(new Dictionary<string, string>
+        using var content = new ProbeContent(new Dictionary<string, string>
         {
             ["scenes/Probe.json"] = """
                 { "objects": [

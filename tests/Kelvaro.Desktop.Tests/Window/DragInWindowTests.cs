@@ -24,10 +24,10 @@ public sealed class DragInWindowTests : IClassFixture<WindowEnvironment>, IDispo
         """;
 
     private readonly WindowEnvironment display;
-    private readonly TestContent content = new(new Dictionary<string, string>
+    private readonly ProbeContent content = new(new Dictionary<string, string>
     {
         ["scenes/Drag.json"] = Scene,
-        ["sprites/red.svg"] = TestContent.Square("#ff0000"),
+        ["sprites/red.svg"] = ProbeContent.Square("#ff0000"),
     });
 
     public DragInWindowTests(WindowEnvironment display) => this.display = display;

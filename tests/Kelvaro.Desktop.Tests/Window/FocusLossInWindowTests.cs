@@ -28,7 +28,7 @@ public sealed class FocusLossInWindowTests : IClassFixture<WindowEnvironment>, I
         """;
 
     private readonly WindowEnvironment display;
-    private readonly TestContent content = new(new Dictionary<string, string> { ["scenes/Focus.json"] = Scene });
+    private readonly ProbeContent content = new(new Dictionary<string, string> { ["scenes/Focus.json"] = Scene });
 
     public FocusLossInWindowTests(WindowEnvironment display) => this.display = display;
 

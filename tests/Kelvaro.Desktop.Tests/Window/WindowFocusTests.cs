@@ -26,7 +26,7 @@ public sealed class WindowFocusTests : IDisposable
         """;
 
     private static readonly Vector2 OnTheButton = new(640, 360);
-    private readonly TestContent content = new(new Dictionary<string, string> { ["scenes/Probe.json"] = ButtonScene });
+    private readonly ProbeContent content = new(new Dictionary<string, string> { ["scenes/Probe.json"] = ButtonScene });
     private readonly InjectedInput input = new();
     private readonly SilentAudioBackend audio = new();
     private readonly EngineRuntime rt;

@@ -87,12 +87,12 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         """;
 
     private readonly WindowEnvironment display;
-    private readonly TestContent content;
+    private readonly ProbeContent content;
 
     public WindowSmokeTests(WindowEnvironment display)
     {
         this.display = display;
-        content = new TestContent(new Dictionary<string, string>
+        content = new ProbeContent(new Dictionary<string, string>
         {
             ["scenes/Probe.json"] = ProbeScene,
             ["scenes/Ui.json"] = UiScene,
@@ -100,10 +100,10 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
             ["scenes/Broken.json"] = """{ "objects": [ { "name": "x", "components": [ { "type": "NoSuchComponent" } ] } ] }""",
             ["scenes/Strip.json"] = StripScene,
             ["sprites/hill.svg"] = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100" viewBox="0 0 100 100"><rect y="50" width="100" height="50" fill="#ff0000"/></svg>""",
-            ["sprites/red.svg"] = TestContent.Square("#ff0000"),
-            ["sprites/blue.svg"] = TestContent.Square("#0000ff"),
-            ["sprites/yellow.svg"] = TestContent.Square("#ffcc00"),
-            ["sprites/white.svg"] = TestContent.Square("#ffffff"),
+            ["sprites/red.svg"] = ProbeContent.Square("#ff0000"),
+            ["sprites/blue.svg"] = ProbeContent.Square("#0000ff"),
+            ["sprites/yellow.svg"] = ProbeContent.Square("#ffcc00"),
+            ["sprites/white.svg"] = ProbeContent.Square("#ffffff"),
             ["scripts/wait.json"] = """{ "actions": [ { "wait": 0.1 } ] }""",
             ["scripts/missing.json"] = """{ "actions": [ { "tap": "nobody-here" } ] }""",
         });

@@ -5,7 +5,6 @@ using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Animation;
 

@@ -1,7 +1,6 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Audio;
 
@@ -12,8 +11,8 @@ public sealed class AudioSourceTests
     {
         var w = TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(w.Root, "sounds"));
-        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "long.wav"), WavFile.Silence(1f));
-        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "short.wav"), WavFile.Silence(0.25f));
+        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "long.wav"), TestWav.Silence(1f));
+        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "short.wav"), TestWav.Silence(0.25f));
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
         source.Clip = Resources.Load<AudioClip>("Sounds/long");
         source.Loop = loop;
@@ -219,7 +218,7 @@ public sealed class AudioSourceTests
     {
         using var w = TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(w.Root, "sounds"));
-        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "theme.wav"), WavFile.Silence(0.5f));
+        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "theme.wav"), TestWav.Silence(0.5f));
         File.WriteAllText(Path.Combine(w.Root, "scenes", "Second.json"), """
             { "objects": [
               { "name": "music", "components": [ { "type": "AudioSource", "Clip": "sounds/theme.wav", "Volume": 0.6, "Loop": true } ] },

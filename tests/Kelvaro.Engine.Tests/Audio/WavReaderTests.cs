@@ -1,7 +1,6 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Facades;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Audio;
 
@@ -19,7 +18,7 @@ public sealed class WavReaderTests
     [InlineData(32, true, true, new short[] { 0, 16384, -16384, 32767, -32767 })]
     public void Reads_sample_formats_into_16_bit(int bits, bool isFloat, bool extensible, short[] expected)
     {
-        var clip = WavReader.Read("sounds/t.wav", WavFile.Encode(Samples, bits, isFloat, extensible: extensible));
+        var clip = WavReader.Read("sounds/t.wav", TestWav.Encode(Samples, bits, isFloat, extensible: extensible));
 
         Assert.Equal(expected, clip.Pcm);
         Assert.Equal(1, clip.Channels);
@@ -30,7 +29,7 @@ public sealed class WavReaderTests
     public void Reads_stereo_frames_interleaved_and_drops_a_partial_last_frame()
     {
         // three 16-bit samples in a stereo file: one whole frame and half of another
-        var clip = WavReader.Read("sounds/s.wav", WavFile.Encode([0.25, -0.25, 0.75], channels: 2, rate: 22050));
+        var clip = WavReader.Read("sounds/s.wav", TestWav.Encode([0.25, -0.25, 0.75], channels: 2, rate: 22050));
 
         Assert.Equal(2, clip.Channels);
         Assert.Equal(1, clip.Frames);
@@ -41,14 +40,14 @@ public sealed class WavReaderTests
     [Fact]
     public void A_placeholder_data_size_reads_to_the_end_of_the_file()
     {
-        var bytes = WavFile.Build(new byte[800], 16, 1, 1, 8000, false, dataSizeField: uint.MaxValue);
+        var bytes = TestWav.Build(new byte[800], 16, 1, 1, 8000, false, dataSizeField: uint.MaxValue);
 
         Assert.Equal(400, WavReader.Read("sounds/p.wav", bytes).Frames);
     }
 
     public static TheoryData<string, byte[], string> DamagedFiles()
     {
-        var good = WavFile.Silence(0.1f);
+        var good = TestWav.Silence(0.1f);
         return new TheoryData<string, byte[], string>
         {
             { "empty", [], "not a WAV file" },
@@ -56,8 +55,8 @@ public sealed class WavReaderTests
             { "cut in the format chunk", good[..24], "truncated inside its format chunk" },
             { "cut in the data", good[..(good.Length / 2)], "truncated: its data chunk promises 1600 bytes" },
             { "no data chunk", good[..36], "no data chunk" },
-            { "ADPCM", WavFile.Build(new byte[16], 4, 2, 1, 8000, false), "unsupported sample format (format 2, 4 bits" },
-            { "six channels", WavFile.Build(new byte[24], 16, 1, 6, 8000, false), "6 channels" },
+            { "ADPCM", TestWav.Build(new byte[16], 4, 2, 1, 8000, false), "unsupported sample format (format 2, 4 bits" },
+            { "six channels", TestWav.Build(new byte[24], 16, 1, 6, 8000, false), "6 channels" },
         };
     }
 
@@ -74,8 +73,8 @@ public sealed class WavReaderTests
     {
         using var w = TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(w.Root, "sounds"));
-        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "fairy.wav"), WavFile.Silence(0.5f));
-        var broken = WavFile.Silence(0.5f);
+        File.WriteAllBytes(Path.Combine(w.Root, "sounds", "fairy.wav"), TestWav.Silence(0.5f));
+        var broken = TestWav.Silence(0.5f);
         File.WriteAllBytes(Path.Combine(w.Root, "sounds", "broken.wav"), broken[..100]);
 
         var clip = Resources.Load<AudioClip>("Sounds/fairy");

@@ -2,7 +2,6 @@ using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Content;
 
@@ -90,35 +89,18 @@ public sealed class ContentErrorTests
     [Fact]
     public void The_check_lists_every_broken_file_and_fails()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "kelvaro-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
-        Directory.CreateDirectory(Path.Combine(dir, "prefabs"));
-        try
+        using var dir = new ContentFolder(TestProject.Default, new Dictionary<string, string>
         {
-            File.WriteAllText(Path.Combine(dir, "project.json"), TestWorld.DefaultProject);
-            File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), """{ "objects": [ { "name": "a", "components": [ { "type": "Nope" } ] } ] }""");
-            File.WriteAllText(Path.Combine(dir, "scenes", "Second.json"), """{ "objects": [] }""");
-            File.WriteAllText(Path.Combine(dir, "prefabs", "p.json"), """{ "name": "p", "scale": "big" }""");
-            var problems = ContentChecker.Check(dir, new NoGame(), out _);
-            Assert.Equal(
-            [
-                "scenes/Empty.json: object 'a', field 'Nope': unknown component type 'Nope'",
-                "project.json: field 'scenes': there is no scenes/Third.json",
-                "prefabs/p.json: object 'p', field 'scale': expected [x, y] or [x, y, z]",
-            ], problems);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private sealed class NoGame : IGameModule
-    {
-        public void RegisterComponents(ComponentRegistry registry) { }
-
-        public void Attach(EngineRuntime runtime) { }
-
-        public IEnumerable<string> CheckContent(ContentStore content) => [];
+            ["scenes/Empty.json"] = """{ "objects": [ { "name": "a", "components": [ { "type": "Nope" } ] } ] }""",
+            ["scenes/Second.json"] = """{ "objects": [] }""",
+            ["prefabs/p.json"] = """{ "name": "p", "scale": "big" }""",
+        }, "kelvaro-check-");
+        var problems = ContentChecker.Check(dir.Root, new TestContent.Module(), out _);
+        Assert.Equal(
+        [
+            "scenes/Empty.json: object 'a', field 'Nope': unknown component type 'Nope'",
+            "project.json: field 'scenes': there is no scenes/Third.json",
+            "prefabs/p.json: object 'p', field 'scale': expected [x, y] or [x, y, z]",
+        ], problems);
     }
 }

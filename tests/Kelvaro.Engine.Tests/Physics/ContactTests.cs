@@ -125,7 +125,7 @@ public sealed class ContactTests
     public void Contacts_are_reported_inside_the_locked_physics_step_after_fixed_update_and_before_update()
     {
         OrderProbe.Journal.Clear();
-        var world = Support.TestWorld.Create(new Dictionary<string, string>
+        var world = TestWorld.Create(new Dictionary<string, string>
         {
             ["scenes/Empty.json"] = $$"""{ "objects": [ {{PhysicsScene.Ground}}, {{PhysicsScene.Ball("ball", 0, 0.7f, ", { \"type\": \"OrderProbe\" }")}} ] }""",
         }, r => r.Register<OrderProbe>());

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Physics;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Physics;
 
 public sealed class LayerCollisionTests
 {
-    private static readonly string IgnoringProject = TestWorld.DefaultProject.Replace("\"ignoreCollisions\": []", "\"ignoreCollisions\": [[\"Enemy\", \"Ground\"]]", StringComparison.Ordinal);
+    private static readonly TestProject IgnoringProject = TestProject.Default with { IgnoreCollisions = [("Enemy", "Ground")] };
 
     [Theory]
     [InlineData("Enemy", true)]    // the project switches Enemy against Ground off

@@ -3,7 +3,6 @@ using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Physics;
 
@@ -19,7 +18,7 @@ internal sealed class PhysicsScene : IDisposable
     public PhysicsWorld Physics => World.Runtime.Physics;
 
     /// <summary>Builds the scene "Empty" from object entries (JSON objects, comma separated) and any extra files.</summary>
-    public static PhysicsScene Create(string objects, IDictionary<string, string>? files = null, string? project = null)
+    public static PhysicsScene Create(string objects, IDictionary<string, string>? files = null, TestProject? project = null)
     {
         ContactRecorder.Journal.Clear();
         var all = new Dictionary<string, string>(StringComparer.Ordinal) { ["scenes/Empty.json"] = $$"""{ "objects": [ {{objects}} ] }""" };
@@ -36,14 +35,7 @@ internal sealed class PhysicsScene : IDisposable
     }
 
     /// <summary>Runs frames of exactly one physics step each.</summary>
-    public void Steps(int n = 1)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            World.Runtime.Frame(Dt);
-            if (World.Runtime.FatalError is { } e) throw new InvalidOperationException("A frame failed: " + e.Message, e);
-        }
-    }
+    public void Steps(int n = 1) => World.Step(n, Dt);
 
     public SceneObject Object(string name) => World.Object(name);
 

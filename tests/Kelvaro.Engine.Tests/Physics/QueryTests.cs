@@ -3,7 +3,6 @@ using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Physics;
 

@@ -1,39 +1,10 @@
 using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.Scenes;
 
 public sealed class LifecycleTests
 {
-    /// <summary>Writes every callback it gets into a shared journal as "name.Callback".</summary>
-    public sealed class Recorder : Behaviour
-    {
-        public static readonly List<string> Journal = new();
-
-        public string label = "";
-
-        private void Note(string what) => Journal.Add((label.Length > 0 ? label : Name) + "." + what);
-
-        protected override void Awake() => Note("Awake");
-
-        protected override void OnEnable() => Note("OnEnable");
-
-        protected override void Start() => Note("Start");
-
-        protected override void FixedUpdate() => Note("FixedUpdate");
-
-        protected override void Update() => Note("Update");
-
-        protected override void LateUpdate() => Note("LateUpdate");
-
-        protected override void OnDisable() => Note("OnDisable");
-
-        protected override void OnDestroy() => Note("OnDestroy");
-
-        public void Ping() => Note("Ping");
-    }
-
     private static TestWorld World(string sceneJson, string scene = "Empty")
     {
         Recorder.Journal.Clear();

@@ -3,7 +3,6 @@ using System.Numerics;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Tests.UI;

@@ -3,7 +3,6 @@ using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.InputSystem;
-using Kelvaro.Engine.Tests.Support;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Engine.Tests.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.UI;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.UI;
 

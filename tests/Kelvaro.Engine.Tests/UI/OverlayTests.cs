@@ -2,7 +2,6 @@ using System.Numerics;
 using Kelvaro.Engine.Maths;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.UI;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.UI;
 

@@ -1,5 +1,4 @@
 using Kelvaro.Engine.Content;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Engine.Tests.UI;
 

@@ -1,14 +1,13 @@
 using Kelvaro.Engine.Facades;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;
 
 public sealed class ApplicationServiceTests
 {
-    private static readonly string Project = TestWorld.DefaultProject.Replace(
-        "\"scenes\": [\"Empty\", \"Second\", \"Third\"]",
-        "\"scenes\": [\"MainMenu\", \"Scene1\", \"Scene2\", \"Scene3\", \"Scene4\", \"Scene5\", \"Scene6\", \"Scene7\", \"Scene8\", \"Scene9\", \"Scene10\", \"Scene11\", \"Scene12\"]",
-        StringComparison.Ordinal);
+    private static readonly TestProject Project = TestProject.Default with
+    {
+        Scenes = ["MainMenu", "Scene1", "Scene2", "Scene3", "Scene4", "Scene5", "Scene6", "Scene7", "Scene8", "Scene9", "Scene10", "Scene11", "Scene12"],
+    };
 
     private static TestWorld World(Action<Kelvaro.Engine.Storage.PreferenceStore>? prefs = null)
     {

@@ -1,15 +1,11 @@
 using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.Facades;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;
 
 public sealed class AudioServiceTests
 {
-    private static readonly string Project = TestWorld.DefaultProject.Replace(
-        "\"scenes\": [\"Empty\", \"Second\", \"Third\"]",
-        "\"scenes\": [\"Empty\", \"Menu\", \"Level\", \"Short\", \"NoMusic\", \"EmptyPlaylist\"]",
-        StringComparison.Ordinal);
+    private static readonly TestProject Project = TestProject.Default with { Scenes = ["Empty", "Menu", "Level", "Short", "NoMusic", "EmptyPlaylist"] };
 
     /// <summary>A service object "audio" with a music and a sound source below it, playing the given playlist.</summary>
     private static string Scene(string musicClips, string extra = "") => $$"""

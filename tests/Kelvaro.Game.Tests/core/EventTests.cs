@@ -1,63 +1,86 @@
+using Commons;
 using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Tests.puzzle;
 
 namespace Kelvaro.Game.Tests.core;
 
 public sealed class EventTests
 {
-    private sealed class Raiser
-    {
-        public int argumentsMade;
-
-        public event EventHandler<EventArgs<int>>? Happened;
-
-        public void Raise(int v)
-        {
-            if (Happened is null) return;
-            argumentsMade++;
-            Happened(this, new EventArgs<int>(v));
-        }
-    }
+    // camera at the origin, half-height 5 on a 1280 x 720 screen: 72 pixels per unit
+    private const string Coal = """
+        { "name": "coal", "tag": "coal", "position": [0, 0, -1], "components": [ { "type": "BoxCollider2D", "Size": [1, 1], "IsTrigger": true } ] }
+        """;
 
     [Fact]
     public void Handlers_run_in_subscription_order_and_unsubscribing_removes_one()
     {
-        var r = new Raiser();
+        // The drag-and-drop manager raises its dragged event once per frame of finger movement, after moving the part.
+        using var w = PuzzleScene.Create(Coal);
+        var dd = SceneObject.Find("4 - Infrastructure")!.GetComponent<DragDropManager>()!;
+        var coal = w.Object("coal");
         var calls = new List<string>();
-        void A(object? s, EventArgs<int> e) => calls.Add("A" + e.Value);
-        void B(object? s, EventArgs<int> e) => calls.Add("B" + e.Value);
-        r.Raise(0);
-        Assert.Equal(0, r.argumentsMade);
-        r.Happened += A;
-        r.Happened += B;
-        r.Raise(1);
-        r.Happened -= A;
-        r.Raise(2);
-        Assert.Equal(["A1", "B1", "B2"], calls);
+        var arguments = new List<EventArgs<SceneObject>>();
+        void A(object? s, EventArgs<SceneObject> e)
+        {
+            Assert.Same(dd, s);
+            arguments.Add(e);
+            calls.Add(FormattableString.Invariant($"A {e.Value.Name} at {coal.Transform.Position.X:0.#}"));
+        }
+        void B(object? s, EventArgs<SceneObject> e)
+        {
+            arguments.Add(e);
+            calls.Add(FormattableString.Invariant($"B {e.Value.Name} at {coal.Transform.Position.X:0.#}"));
+        }
+        var finger = new Vector2(640, 360);
+        void MoveRight()
+        {
+            finger += new Vector2(36, 0);
+            w.Input.PointerMove(0, finger);
+            w.Step();
+        }
+        w.Input.PointerDown(0, finger);
+        w.Step();
+        Assert.Same(coal, dd.Dragged);
+
+        MoveRight(); // raised with no handler: nothing is called, the part still moves
+        Assert.Equal(0.5f, coal.Transform.Position.X, 3);
+        dd.OnObjectDragged += A;
+        dd.OnObjectDragged += B;
+        MoveRight();
+        dd.OnObjectDragged -= A;
+        MoveRight();
+
+        Assert.Equal(["A coal at 1", "B coal at 1", "B coal at 1.5"], calls);
+        Assert.Same(arguments[0], arguments[1]); // one argument object a raise, handed to every handler
+        Assert.NotSame(arguments[1], arguments[2]);
     }
 
     [Fact]
     public void Unsubscribing_takes_the_latest_equal_handler_and_changes_during_a_raise_wait_for_the_next()
     {
-        var r = new Raiser();
+        // Every write of a ball's mode raises its state event, also when the mode stays the same.
+        using var w = GameWorld.Create();
+        var ball = new SceneObject("ball").AddComponent<Ball>();
         var calls = new List<string>();
-        void A(object? s, EventArgs<int> e) => calls.Add("A" + e.Value);
-        void C(object? s, EventArgs<int> e) => calls.Add("C" + e.Value);
-        void B(object? s, EventArgs<int> e)
+        void A(object? s, EventArgs<Ball.Mode> e) => calls.Add("A " + e.Value);
+        void C(object? s, EventArgs<Ball.Mode> e) => calls.Add("C " + e.Value);
+        void B(object? s, EventArgs<Ball.Mode> e)
         {
-            calls.Add("B" + e.Value);
-            r.Happened -= B;
-            r.Happened += C;
+            Assert.Same(ball, s);
+            calls.Add("B " + e.Value);
+            ball.StateChanged -= B;
+            ball.StateChanged += C;
         }
-        r.Happened += A;
-        r.Happened += B;
-        r.Happened += A;
-        r.Happened -= C; // not subscribed: nothing changes
-        r.Raise(1);      // B's changes do not reach this raise
-        r.Raise(2);
-        r.Happened += A; // A, A, C, A
-        r.Happened -= A; // the latest A goes
-        r.Raise(3);
-        Assert.Equal(["A1", "B1", "A1", "A2", "A2", "C2", "A3", "A3", "C3"], calls);
+        ball.StateChanged += A;
+        ball.StateChanged += B;
+        ball.StateChanged += A;
+        ball.StateChanged -= C; // not subscribed: nothing changes
+        ball.CurrentMode = Ball.Mode.Dragable; // B's changes do not reach this raise
+        ball.CurrentMode = Ball.Mode.Dragable;
+        ball.StateChanged += A; // A, A, C, A
+        ball.StateChanged -= A; // the latest A goes
+        ball.CurrentMode = Ball.Mode.Still;
+        Assert.Equal(["A Dragable", "B Dragable", "A Dragable", "A Dragable", "A Dragable", "C Dragable", "A Still", "A Still", "C Still"], calls);
     }
 
     [Fact]

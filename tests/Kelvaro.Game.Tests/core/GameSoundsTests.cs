@@ -1,6 +1,5 @@
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Runtime;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;
 
@@ -17,7 +16,7 @@ public sealed class GameSoundsTests
         using var content = new TestContent();
         foreach (string name in GameSounds.Names)
             TestWav.Write(content.Root, $"sounds/{name}.wav", name == GameSounds.Fairy ? fairySeconds : 0.5f);
-        string fairy = content.Path("sounds/fairy.wav");
+        string fairy = content.PathOf("sounds/fairy.wav");
         if (fault == "missing") File.Delete(fairy);
         if (fault == "broken") File.WriteAllBytes(fairy, File.ReadAllBytes(fairy)[..30]);
 

@@ -18,7 +18,7 @@ public sealed class SceneObjectExtensionsTests
           { "name": "far", "position": [12, 0, 0], "components": [ { "type": "SpriteRenderer", "Sprite": "s.svg" } ] } ] }
         """;
 
-    private static Kelvaro.Engine.Tests.Support.TestWorld World() => GameWorld.Create(new Dictionary<string, string>
+    private static TestWorld World() => GameWorld.Create(new Dictionary<string, string>
     {
         ["scenes/Empty.json"] = Tree,
         ["s.svg"] = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"/>""",
@@ -118,7 +118,7 @@ public sealed class SceneObjectExtensionsTests
         Assert.True(source.Released);
     }
 
-    private static Kelvaro.Engine.Tests.Support.TestWorld BodyWorld(float x, float y) => GameWorld.Create(new Dictionary<string, string>
+    private static TestWorld BodyWorld(float x, float y) => GameWorld.Create(new Dictionary<string, string>
     {
         ["scenes/Empty.json"] = $$"""
             { "objects": [ { "name": "body", "position": [{{x}}, {{y}}, 0],
@@ -127,7 +127,7 @@ public sealed class SceneObjectExtensionsTests
     });
 
     /// <summary>The velocity the body picked up from the forces of the next physics step (mass 1).</summary>
-    private static Vector2 PushOverOneStep(Kelvaro.Engine.Tests.Support.TestWorld w, Rigidbody2D body)
+    private static Vector2 PushOverOneStep(TestWorld w, Rigidbody2D body)
     {
         for (int i = 0; i < 5 && body.Velocity == Vector2.Zero; i++) w.Step();
         return body.Velocity / Kelvaro.Engine.Facades.Time.FixedDeltaTime;

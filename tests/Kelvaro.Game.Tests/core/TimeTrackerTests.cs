@@ -1,4 +1,3 @@
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.core;
 

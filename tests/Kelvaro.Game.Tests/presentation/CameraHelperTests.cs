@@ -8,7 +8,7 @@ public sealed class CameraHelperTests
     private const float Upp = 10f / 720f;
     private const string Svg = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"/>""";
 
-    private static Kelvaro.Engine.Tests.Support.TestWorld World(string cameraPosition = "[0, 0, -10]", string cameraComponents = "{ \"type\": \"CameraHelper\" }",
+    private static TestWorld World(string cameraPosition = "[0, 0, -10]", string cameraComponents = "{ \"type\": \"CameraHelper\" }",
         string more = "") => GameWorld.Create(new Dictionary<string, string>
     {
         ["scenes/Empty.json"] = $$"""

@@ -1,7 +1,6 @@
 using Commons.Effects;
 using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Tests.Support;
 using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Game.Tests.presentation;

@@ -6,7 +6,6 @@ using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.puzzle;
 

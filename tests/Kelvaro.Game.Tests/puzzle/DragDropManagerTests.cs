@@ -2,7 +2,6 @@ using Kelvaro.Engine.Scenes;
 using Commons;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.puzzle;
 

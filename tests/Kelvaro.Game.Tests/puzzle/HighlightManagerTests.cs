@@ -1,7 +1,6 @@
 using Kelvaro.Engine.Scenes;
 using Commons.Effects;
 using Commons.Puzzle;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.puzzle;
 

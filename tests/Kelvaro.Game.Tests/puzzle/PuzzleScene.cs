@@ -1,6 +1,5 @@
 using Kelvaro.Engine.Scenes;
 using System.Globalization;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.puzzle;
 
@@ -12,22 +11,16 @@ namespace Kelvaro.Game.Tests.puzzle;
 /// </summary>
 internal static class PuzzleScene
 {
-    public const string Project = """
-        {
-          "name": "PuzzleTest",
-          "scenes": ["Empty", "Puzzle"],
-          "tags": ["Untagged", "MainCamera", "ball", "carrot", "branch", "coal", "hat", "ball_place_holder", "iceBlock"],
-          "layers": ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "Held", "", "Enemy", "Wall", "Ground", "Parts"],
-          "ignoreCollisions": [["Held", "Parts"]],
-          "sortingLayers": ["Background", "Default", "Parts"],
-          "pixelsPerUnit": 100,
-          "designWidth": 1200,
-          "fixedStep": 0.02,
-          "gravity": [0, -9.81],
-          "screen": [1280, 720],
-          "config": {}
-        }
-        """;
+    public static readonly TestProject Project = TestProject.Default with
+    {
+        Name = "PuzzleTest",
+        Scenes = ["Empty", "Puzzle"],
+        Tags = ["Untagged", "MainCamera", "ball", "carrot", "branch", "coal", "hat", "ball_place_holder", "iceBlock"],
+        Layers = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "Held", "", "Enemy", "Wall", "Ground", "Parts"],
+        IgnoreCollisions = [("Held", "Parts")],
+        SortingLayers = ["Background", "Default", "Parts"],
+        Config = new Dictionary<string, string>(),
+    };
 
     /// <summary>Placeholder offsets from the snowman; the two lower coal slots are 0.5 apart on purpose.</summary>
     public static readonly (string Name, float X, float Y)[] Placeholders =
@@ -119,7 +112,7 @@ internal static class PuzzleScene
         """;
 
     /// <summary>A world on the scene made of <see cref="Base"/> and the given objects; the game's "fairy" sound is available.</summary>
-    public static TestWorld Create(string objects, string? project = null)
+    public static TestWorld Create(string objects, TestProject? project = null)
     {
         var files = new Dictionary<string, string>
         {
@@ -131,16 +124,9 @@ internal static class PuzzleScene
         string sounds = Path.Combine(w.Root, "sounds");
         Directory.CreateDirectory(sounds);
         foreach (var name in new[] { "fairy", "magic_short", "snow_roll" })
-            File.Copy(Path.Combine(RepoRoot(), "content", "sounds", name + ".wav"), Path.Combine(sounds, name + ".wav"));
+            File.Copy(Path.Combine(Repository.Root, "content", "sounds", name + ".wav"), Path.Combine(sounds, name + ".wav"));
         w.Step();
         return w;
-    }
-
-    public static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kelvaro.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
     }
 
     /// <summary>An object by path from a scene root ("snowman1/ballBigPh").</summary>

@@ -11,7 +11,7 @@ public sealed class PuzzleTestRunTests
     [Fact]
     public void The_scripted_run_rolls_the_balls_and_fills_every_placeholder_in_building_order()
     {
-        string root = PuzzleScene.RepoRoot();
+        string root = Repository.Root;
         string script = Path.Combine(root, "tests", "Kelvaro.Game.Tests", "puzzle", "fixtures", "BuildSnowman.script.json");
         string dump = Path.Combine(Path.GetTempPath(), "kelvaro-puzzle-" + Guid.NewGuid().ToString("N") + ".json");
         var console = new StringWriter();

@@ -4,7 +4,6 @@ using Commons.Puzzle;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Tests.Support;
 
 namespace Kelvaro.Game.Tests.puzzle;
 

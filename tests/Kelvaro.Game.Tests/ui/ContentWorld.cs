@@ -1,5 +1,3 @@
-using Kelvaro.Engine.Audio;
-using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
@@ -12,21 +10,12 @@ namespace Kelvaro.Game.Tests.ui;
 /// A headless engine over the game's real content folder (read only) with the game module attached,
 /// as <c>kelvaro run</c> builds it: virtual clock, injected input, recorded sound, preferences in memory.
 /// </summary>
-public sealed class ContentWorld : IDisposable
+public sealed class ContentWorld : HeadlessWorld
 {
-    public const float Frame = 1f / 60f;
-
     private ContentWorld(EngineRuntime runtime, InjectedInput input)
+        : base(runtime, input)
     {
-        Runtime = runtime;
-        Input = input;
     }
-
-    public EngineRuntime Runtime { get; }
-
-    public InjectedInput Input { get; }
-
-    public IEnumerable<string> LogLines => Runtime.Log.Entries.Select(e => e.Text);
 
     public IEnumerable<string> Sounds => Runtime.Audio.Played.Select(p => p.Name);
 
@@ -45,21 +34,9 @@ public sealed class ContentWorld : IDisposable
             ScreenWidth = screenWidth, ScreenHeight = screenHeight,
         });
         module.Attach(rt);
-        rt.Start(scene);
-        if (rt.FatalError is { } e) throw new InvalidOperationException("The scene did not start: " + e.Message, e);
+        StartScene(rt, scene, "The scene did not start: ");
         return new ContentWorld(rt, input);
     }
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Frame(Frame);
-            if (Runtime.FatalError is { } e) throw new InvalidOperationException("A frame failed: " + e.Message, e);
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
     /// <summary>Presses a key for one frame.</summary>
     public void Key(Key key)
@@ -77,10 +54,4 @@ public sealed class ContentWorld : IDisposable
         Object(nameOrPath).GetComponent<T>() ?? throw new InvalidOperationException($"'{nameOrPath}' has no {typeof(T).Name}");
 
     public int Count(string sound) => Sounds.Count(s => s == sound);
-
-    public void Dispose()
-    {
-        Runtime.Shutdown();
-        EngineRuntime.ClearCurrent();
-    }
 }

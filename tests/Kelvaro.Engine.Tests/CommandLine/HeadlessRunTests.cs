@@ -2,9 +2,8 @@ using System.Text.Json;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Facades;
 using Kelvaro.Engine.Scenes;
-using Kelvaro.Engine.Tests.Support;
 
-namespace Kelvaro.Engine.Tests.Hosting;
+namespace Kelvaro.Engine.Tests.CommandLine;
 
 public sealed class HeadlessRunTests
 {
@@ -25,7 +24,7 @@ public sealed class HeadlessRunTests
 
     private static (int Code, JsonElement Dump, string Console) Run(TestContent content, params string[] args)
     {
-        string dump = content.Path("out/dump.json");
+        string dump = content.PathOf("out/dump.json");
         var console = new StringWriter();
         var all = args.Concat(["--content", content.Root, "--dump", dump]).ToArray();
         int code = HeadlessRunner.Run(LaunchOptions.Parse(all), new TestContent.Module(r => r.Register<Walker>()), console);
@@ -39,7 +38,7 @@ public sealed class HeadlessRunTests
     public void A_run_writes_scene_frame_objects_and_prefs_into_the_dump()
     {
         using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = WalkerScene });
-        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--frames", "10", "--prefs", c.Path("p/prefs.json"));
+        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--frames", "10", "--prefs", c.PathOf("p/prefs.json"));
         Assert.Equal(0, code);
         Assert.Equal("Third", dump.GetProperty("scene").GetString());
         Assert.Equal(2, dump.GetProperty("buildIndex").GetInt32());
@@ -52,7 +51,7 @@ public sealed class HeadlessRunTests
         Assert.Equal(["Walker"], objects[0].GetProperty("components").EnumerateArray().Select(x => x.GetString()));
         Assert.False(objects[1].GetProperty("active").GetBoolean());
         Assert.Equal(1, dump.GetProperty("prefs").GetProperty("walked").GetInt32());
-        Assert.Contains("\"walked\": 1", File.ReadAllText(c.Path("p/prefs.json")), StringComparison.Ordinal);
+        Assert.Contains("\"walked\": 1", File.ReadAllText(c.PathOf("p/prefs.json")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -63,7 +62,7 @@ public sealed class HeadlessRunTests
             ["scenes/Third.json"] = WalkerScene,
             ["script.json"] = """{ "actions": [ { "wait": 0.5 }, { "key": "Escape" }, { "scene": "Second" } ] }""",
         });
-        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--script", c.Path("script.json"), "--frames", "3");
+        var (code, dump, _) = Run(c, "run", "--scene", "Third", "--script", c.PathOf("script.json"), "--frames", "3");
         Assert.Equal(0, code);
         Assert.Equal(30 + 1 + 1 + 3, dump.GetProperty("frame").GetInt32());
         Assert.Equal("seen at 31", dump.GetProperty("prefs").GetProperty("escape").GetString());
@@ -78,7 +77,7 @@ public sealed class HeadlessRunTests
             ["scenes/Third.json"] = WalkerScene,
             ["script.json"] = """{ "actions": [ { "wait": 0.1 }, { "tap": "ghost" }, { "wait": 5 } ] }""",
         });
-        var (code, dump, console) = Run(c, "run", "--scene", "Third", "--script", c.Path("script.json"));
+        var (code, dump, console) = Run(c, "run", "--scene", "Third", "--script", c.PathOf("script.json"));
         Assert.Equal(ExitCodes.Failed, code);
         Assert.Equal(6, dump.GetProperty("frame").GetInt32());
         Assert.Contains("no active object 'ghost'", dump.GetProperty("error").GetString(), StringComparison.Ordinal);

@@ -1,6 +1,6 @@
 using Kelvaro.Engine.CommandLine;
 
-namespace Kelvaro.Engine.Tests.Hosting;
+namespace Kelvaro.Engine.Tests.CommandLine;
 
 public sealed class LaunchOptionsTests
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Kelvaro.Engine.InputSystem;
-using Kelvaro.Engine.Tests.Support;
 using Kelvaro.Engine.Tests.UI;
 using Kelvaro.Engine.UI;
 
-namespace Kelvaro.Engine.Tests.Input;
+namespace Kelvaro.Engine.Tests.InputSystem;
 
 /// <summary>A press cut short (the window lost focus while it was down) ends without what its release would do.</summary>
 public sealed class CancelPointersTests

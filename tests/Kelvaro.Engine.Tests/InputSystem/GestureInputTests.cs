@@ -1,9 +1,8 @@
 using System.Numerics;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.InputSystem;
-using Kelvaro.Engine.Tests.Support;
 
-namespace Kelvaro.Engine.Tests.Input;
+namespace Kelvaro.Engine.Tests.InputSystem;
 
 public sealed class GestureInputTests
 {
