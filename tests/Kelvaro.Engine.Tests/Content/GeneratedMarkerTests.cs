@@ -1,7 +1,7 @@
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Rendering;
-using Kelvaro.Engine.Tests.Support;
+using Kelvaro.Testing;
 
 namespace Kelvaro.Engine.Tests.Content;
 
