@@ -43,7 +43,7 @@ for _ in $(seq 50); do xdotool getmouselocation > /dev/null 2>&1 && break; sleep
 
 CAPTURE="$WORK/capture.wav"
 printf '[general]\ndrivers=wave\n[wave]\nfile=%s\n' "$CAPTURE" > "$WORK/alsoft.conf"
-ALSOFT_CONF="$WORK/alsoft.conf" "$GAME" --prefs "$WORK/prefs.json" --size 1280x720 --content "$ROOT/content" \
+ALSOFT_CONF="$WORK/alsoft.conf" "$GAME" --dev --prefs "$WORK/prefs.json" --size 1280x720 --content "$ROOT/content" \
   > "$WORK/game.log" 2>&1 &
 GPID=$!
 
