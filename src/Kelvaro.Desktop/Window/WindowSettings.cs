@@ -14,9 +14,9 @@ namespace Kelvaro.Desktop.Window;
 public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
-    public const int MinWidth = 200;
-    public const int MinHeight = 150;
-    public const int MaxSide = 8192;
+    public const int MinWidth = ProjectSettings.MinScreenWidth;
+    public const int MinHeight = ProjectSettings.MinScreenHeight;
+    public const int MaxSide = ProjectSettings.MaxScreenSide;
 
     public static string PathBeside(string preferencesPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferencesPath)) ?? ".", FileName);

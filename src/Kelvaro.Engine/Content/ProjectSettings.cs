@@ -88,10 +88,9 @@ public sealed class ProjectSettings
                 case "fixedStep": p.FixedStep = v.Float(); break;
                 case "gravity": p.Gravity = v.Vector2(); break;
                 case "screen":
-                    var size = v.Items();
-                    if (size.Count != 2) throw v.Error("expected [width, height]");
-                    p.ScreenWidth = size[0].Int(MinScreenWidth, MaxScreenSide);
-                    p.ScreenHeight = size[1].Int(MinScreenHeight, MaxScreenSide);
+                    if (!v.IsArray || v.Items() is not [var width, var height]) throw v.Error("expected [width, height]");
+                    p.ScreenWidth = width.Int(MinScreenWidth, MaxScreenSide);
+                    p.ScreenHeight = height.Int(MinScreenHeight, MaxScreenSide);
                     break;
                 case "config":
                     if (!v.IsObject) throw v.Error("expected an object of texts");
