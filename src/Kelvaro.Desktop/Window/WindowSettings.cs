@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Storage;
 
@@ -12,9 +14,9 @@ namespace Kelvaro.Desktop.Window;
 public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
-    public const int MinWidth = 200;
-    public const int MinHeight = 150;
-    public const int MaxSide = 8192;
+    public const int MinWidth = ProjectSettings.MinScreenWidth;
+    public const int MinHeight = ProjectSettings.MinScreenHeight;
+    public const int MaxSide = ProjectSettings.MaxScreenSide;
 
     public static string PathBeside(string preferencesPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferencesPath)) ?? ".", FileName);
@@ -24,45 +26,33 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (!File.Exists(path)) return null;
-        string? problem;
-        WindowSettings? result = null;
+        string problem;
         try
         {
-            (result, problem) = Parse(File.ReadAllText(path));
+            return Parse(File.ReadAllText(path), FileName);
+        }
+        catch (ContentException e)
+        {
+            problem = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
-        if (problem is null) return result;
         log.Warning($"Window settings '{path}' are ignored ({problem}).");
         return null;
     }
 
-    internal static (WindowSettings? Settings, string? Problem) Parse(string text)
+    /// <summary>Reads the file's text; any problem is a <see cref="ContentException"/> naming <paramref name="file"/> and the field.</summary>
+    internal static WindowSettings Parse(string text, string file)
     {
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            return (null, "not valid JSON: " + e.Message);
-        }
-        if (root is not JsonObject o) return (null, "the top level is not a JSON object");
-        try
-        {
-            int w = o["width"]?.GetValue<int>() ?? throw new FormatException("no width");
-            int h = o["height"]?.GetValue<int>() ?? throw new FormatException("no height");
-            bool full = o["fullscreen"]?.GetValue<bool>() ?? false;
-            if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide) return (null, $"the size {w}x{h} is out of range");
-            return (new WindowSettings(w, h, full), null);
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException)
-        {
-            return (null, e.Message);
-        }
+        var root = JsonCursor.Parse(text, file, machineWritten: true);
+        if (!root.IsObject) throw root.Error("the top level is not a JSON object");
+        root.Properties(); // keys of later versions are let be, but none may stand twice
+        int w = root.Required("width").Int(MinWidth, MaxSide);
+        int h = root.Required("height").Int(MinHeight, MaxSide);
+        bool full = root.Optional("fullscreen")?.Bool() ?? false;
+        return new WindowSettings(w, h, full);
     }
 
     /// <summary>Writes the file atomically; a failure is a warning, never a crash at exit.</summary>

@@ -1,167 +1,160 @@
 using System.Globalization;
-using System.Text.Json;
 using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Rendering;
 
 namespace Kelvaro.Engine.Animation;
 
 /// <summary>
-/// Reads and checks a controller file. Every problem is an <see cref="InvalidDataException"/> that says
-/// where in the file it is ("layers[0].transitions[2]: ..."); the content store adds the file name.
+/// Reads and checks a controller file. Every problem is a content error naming the file and the place in
+/// it ("animations/bunny.json: field 'layers[0].transitions[2].to': ...").
 /// </summary>
 internal static class AnimatorControllerReader
 {
     public const string AnyState = "*";
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>The parameter type names, in the order of <see cref="AnimatorParameterType"/>.</summary>
+    private static readonly string[] ParameterTypes = ["bool", "trigger", "float", "int"];
 
     public static AnimatorController Parse(string path, string json, Func<string, Sprite> loadSprite)
     {
-        using var doc = JsonDocument.Parse(json, Options);
-        var root = doc.RootElement;
-        Keys(root, "", "parameters", "layers", "clips", ContentParser.GeneratedKey);
+        var root = JsonCursor.Parse(json, path).OnlyKeys("parameters", "layers", "clips", ContentParser.GeneratedKey);
 
         var parameters = new List<AnimatorParameter>();
-        foreach (var (p, where) in List(root, "parameters", ""))
+        foreach (var p in root.OptionalItems("parameters"))
         {
-            Keys(p, where, "name", "type", "default");
-            string name = Str(p, "name", where);
-            if (parameters.Exists(x => x.Name == name)) throw Error(where, $"the parameter '{name}' is declared twice");
-            var type = Str(p, "type", where) switch
-            {
-                "bool" => AnimatorParameterType.Bool,
-                "trigger" => AnimatorParameterType.Trigger,
-                "float" => AnimatorParameterType.Float,
-                "int" => AnimatorParameterType.Int,
-                var other => throw Error(where + ".type", $"unknown parameter type '{other}' (bool, trigger, float, int)"),
-            };
+            p.OnlyKeys("name", "type", "default");
+            var nameAt = p.Required("name");
+            string name = nameAt.NonEmptyString();
+            if (parameters.Exists(x => x.Name == name)) throw nameAt.Error($"the parameter '{name}' is declared twice");
+            var type = (AnimatorParameterType)p.Required("type").Choice(ParameterTypes);
             float value = 0;
-            if (p.TryGetProperty("default", out var d))
+            if (p.Optional("default") is { } d)
             {
                 value = type switch
                 {
-                    AnimatorParameterType.Bool => Bool(d, where + ".default") ? 1 : 0,
-                    AnimatorParameterType.Trigger => throw Error(where + ".default", "a trigger has no default"),
-                    AnimatorParameterType.Int => Whole(d, where + ".default"),
-                    _ => Num(d, where + ".default"),
+                    AnimatorParameterType.Bool => d.Bool() ? 1 : 0,
+                    AnimatorParameterType.Trigger => throw d.Error("a trigger has no default"),
+                    AnimatorParameterType.Int => d.Int(),
+                    _ => d.Float(),
                 };
             }
             parameters.Add(new AnimatorParameter(name, type, value));
         }
 
         var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
-        if (root.TryGetProperty("clips", out var clipsElement))
+        if (root.Optional("clips") is { } clipsAt)
         {
-            if (clipsElement.ValueKind != JsonValueKind.Object) throw Error("clips", "expected an object of clips by name");
-            foreach (var c in clipsElement.EnumerateObject())
-                clips[c.Name] = ReadClip(c.Name, c.Value, "clips." + c.Name, loadSprite);
+            if (!clipsAt.IsObject) throw clipsAt.Error("expected an object of clips by name");
+            foreach (var c in clipsAt.Properties()) clips[c.Key!] = ReadClip(c, loadSprite);
         }
 
         var layers = new List<AnimatorLayer>();
-        foreach (var (l, where) in List(root, "layers", ""))
-            layers.Add(ReadLayer(l, where, layers.Count, parameters, clips));
-        if (layers.Count == 0) throw Error("layers", "a controller needs at least one layer");
+        foreach (var l in root.OptionalItems("layers")) layers.Add(ReadLayer(l, layers.Count, parameters, clips));
+        if (layers.Count == 0) throw root.ErrorAt("layers", "a controller needs at least one layer");
 
         return new AnimatorController(path, parameters, layers, clips.Values.ToList());
     }
 
-    private static AnimatorLayer ReadLayer(JsonElement l, string where, int index, List<AnimatorParameter> parameters,
+    private static AnimatorLayer ReadLayer(JsonCursor l, int index, List<AnimatorParameter> parameters,
         Dictionary<string, AnimationClip> clips)
     {
-        Keys(l, where, "name", "default", "states", "transitions");
-        string name = l.TryGetProperty("name", out _) ? Str(l, "name", where) : "Layer " + index.ToString(CultureInfo.InvariantCulture);
+        l.OnlyKeys("name", "default", "states", "transitions");
+        string name = l.Optional("name")?.NonEmptyString() ?? "Layer " + index.ToString(CultureInfo.InvariantCulture);
         var states = new List<AnimatorState>();
-        foreach (var (s, sw) in List(l, "states", where))
+        foreach (var s in l.OptionalItems("states"))
         {
-            Keys(s, sw, "name", "clip", "speed");
-            string stateName = Str(s, "name", sw);
-            if (stateName == AnyState) throw Error(sw + ".name", $"'{AnyState}' means any state and cannot name one");
-            if (states.Exists(x => x.Name == stateName)) throw Error(sw + ".name", $"the state '{stateName}' is declared twice");
+            s.OnlyKeys("name", "clip", "speed");
+            var nameAt = s.Required("name");
+            string stateName = nameAt.NonEmptyString();
+            if (stateName == AnyState) throw nameAt.Error($"'{AnyState}' means any state and cannot name one");
+            if (states.Exists(x => x.Name == stateName)) throw nameAt.Error($"the state '{stateName}' is declared twice");
             AnimationClip? clip = null;
-            if (s.TryGetProperty("clip", out var ce) && ce.ValueKind != JsonValueKind.Null)
+            if (s.Optional("clip") is { IsNull: false } clipAt)
             {
-                string clipName = Str(s, "clip", sw);
-                if (!clips.TryGetValue(clipName, out clip))
-                    throw Error(sw + ".clip", $"there is no clip '{clipName}' in \"clips\"");
+                string clipName = clipAt.NonEmptyString();
+                if (!clips.TryGetValue(clipName, out clip)) throw clipAt.Error($"there is no clip '{clipName}' in \"clips\"");
             }
-            float speed = s.TryGetProperty("speed", out var sp) ? Num(sp, sw + ".speed") : 1f;
-            if (speed < 0) throw Error(sw + ".speed", "the speed cannot be negative");
+            var speedAt = s.Optional("speed");
+            float speed = speedAt?.Float() ?? 1f;
+            if (speed < 0) throw speedAt!.Error("the speed cannot be negative");
             states.Add(new AnimatorState(stateName, clip, speed));
         }
-        if (states.Count == 0) throw Error(where + ".states", "a layer needs at least one state");
+        if (states.Count == 0) throw l.ErrorAt("states", "a layer needs at least one state");
         var layer = new AnimatorLayer(name, states, 0, new List<AnimatorTransition>());
         int defaultState = 0;
-        if (l.TryGetProperty("default", out _))
+        if (l.Optional("default") is { } defaultAt)
         {
-            string d = Str(l, "default", where);
+            string d = defaultAt.NonEmptyString();
             defaultState = layer.IndexOf(d);
-            if (defaultState < 0) throw Error(where + ".default", UnknownState(d, layer));
+            if (defaultState < 0) throw defaultAt.Error(UnknownState(d, layer));
         }
         var any = new List<AnimatorTransition>();
-        foreach (var (t, tw) in List(l, "transitions", where))
+        foreach (var t in l.OptionalItems("transitions"))
         {
-            Keys(t, tw, "from", "to", "conditions", "exitTime", "duration", "toSelf");
-            string from = Str(t, "from", tw);
-            string to = Str(t, "to", tw);
+            t.OnlyKeys("from", "to", "conditions", "exitTime", "duration", "toSelf");
+            var fromAt = t.Required("from");
+            string from = fromAt.NonEmptyString();
+            var toAt = t.Required("to");
+            string to = toAt.NonEmptyString();
             int toIndex = layer.IndexOf(to);
-            if (toIndex < 0) throw Error(tw + ".to", UnknownState(to, layer));
-            var conditions = new List<AnimatorCondition>();
-            foreach (var (c, cw) in List(t, "conditions", tw)) conditions.Add(ReadCondition(c, cw, parameters));
+            if (toIndex < 0) throw toAt.Error(UnknownState(to, layer));
+            var conditions = t.OptionalItems("conditions").Select(c => ReadCondition(c, parameters)).ToList();
             float? exitTime = null;
-            if (t.TryGetProperty("exitTime", out var et))
+            if (t.Optional("exitTime") is { } et)
             {
-                if (et.ValueKind is JsonValueKind.True or JsonValueKind.False) exitTime = et.GetBoolean() ? 1f : null;
-                else exitTime = Num(et, tw + ".exitTime");
-                if (exitTime < 0) throw Error(tw + ".exitTime", "the exit time cannot be negative");
+                exitTime = et.IsBool ? (et.Bool() ? 1f : null) : et.Float();
+                if (exitTime < 0) throw et.Error("the exit time cannot be negative");
             }
-            float duration = t.TryGetProperty("duration", out var du) ? Num(du, tw + ".duration") : 0f;
-            if (duration < 0) throw Error(tw + ".duration", "the duration cannot be negative");
-            bool toSelf = t.TryGetProperty("toSelf", out var ts) && Bool(ts, tw + ".toSelf");
+            var durationAt = t.Optional("duration");
+            float duration = durationAt?.Float() ?? 0f;
+            if (duration < 0) throw durationAt!.Error("the duration cannot be negative");
+            bool toSelf = t.Optional("toSelf")?.Bool() ?? false;
             if (conditions.Count == 0 && exitTime is null)
-                throw Error(tw, "a transition needs conditions or an exit time (without either it would fire at once)");
+                throw t.Error("a transition needs conditions or an exit time (without either it would fire at once)");
             var transition = new AnimatorTransition(toIndex, conditions, exitTime, duration, toSelf);
             if (from == AnyState)
             {
-                if (conditions.Count == 0) throw Error(tw, "a transition from any state needs conditions");
+                if (conditions.Count == 0) throw t.Error("a transition from any state needs conditions");
                 any.Add(transition);
             }
             else
             {
                 int fromIndex = layer.IndexOf(from);
-                if (fromIndex < 0) throw Error(tw + ".from", UnknownState(from, layer));
+                if (fromIndex < 0) throw fromAt.Error(UnknownState(from, layer));
                 states[fromIndex].Transitions.Add(transition);
             }
         }
         return layer with { DefaultState = defaultState, AnyStateTransitions = any };
     }
 
-    private static AnimatorCondition ReadCondition(JsonElement c, string where, List<AnimatorParameter> parameters)
+    private static AnimatorCondition ReadCondition(JsonCursor c, List<AnimatorParameter> parameters)
     {
-        Keys(c, where, "parameter", "is", "greater", "less", "equals", "notEquals");
-        string name = Str(c, "parameter", where);
+        c.OnlyKeys("parameter", "is", "greater", "less", "equals", "notEquals");
+        var nameAt = c.Required("parameter");
+        string name = nameAt.NonEmptyString();
         int index = parameters.FindIndex(p => p.Name == name);
-        if (index < 0) throw Error(where + ".parameter", $"there is no parameter '{name}'");
+        if (index < 0) throw nameAt.Error($"there is no parameter '{name}'");
         var type = parameters[index].Type;
         bool numeric = type is AnimatorParameterType.Float or AnimatorParameterType.Int;
-        var tests = c.EnumerateObject().Where(p => p.Name != "parameter").ToList();
-        if (tests.Count > 1) throw Error(where, "one test per condition (is, greater, less, equals or notEquals)");
+        var tests = c.Properties().Where(p => p.Key != "parameter").ToList();
+        if (tests.Count > 1) throw c.Error("one test per condition (is, greater, less, equals or notEquals)");
         if (tests.Count == 0)
         {
-            if (numeric) throw Error(where, $"'{name}' is a number: say greater, less, equals or notEquals");
+            if (numeric) throw c.Error($"'{name}' is a number: say greater, less, equals or notEquals");
             return new AnimatorCondition(index, AnimatorConditionMode.If, 0);
         }
         var test = tests[0];
-        string tw = where + "." + test.Name;
-        if (test.Name == "is")
+        if (test.Key == "is")
         {
-            if (numeric) throw Error(tw, $"'{name}' is a number: say greater, less, equals or notEquals");
-            bool value = Bool(test.Value, tw);
-            if (!value && type == AnimatorParameterType.Trigger) throw Error(tw, "a trigger condition waits for the trigger: leave out \"is\"");
+            if (numeric) throw test.Error($"'{name}' is a number: say greater, less, equals or notEquals");
+            bool value = test.Bool();
+            if (!value && type == AnimatorParameterType.Trigger) throw test.Error("a trigger condition waits for the trigger: leave out \"is\"");
             return new AnimatorCondition(index, value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0);
         }
-        if (!numeric) throw Error(tw, $"'{name}' is a {(type == AnimatorParameterType.Bool ? "bool" : "trigger")}: use \"is\"");
-        float threshold = type == AnimatorParameterType.Int ? Whole(test.Value, tw) : Num(test.Value, tw);
-        var mode = test.Name switch
+        if (!numeric) throw test.Error($"'{name}' is a {(type == AnimatorParameterType.Bool ? "bool" : "trigger")}: use \"is\"");
+        float threshold = type == AnimatorParameterType.Int ? test.Int() : test.Float();
+        var mode = test.Key switch
         {
             "greater" => AnimatorConditionMode.Greater,
             "less" => AnimatorConditionMode.Less,
@@ -171,69 +164,69 @@ internal static class AnimatorControllerReader
         return new AnimatorCondition(index, mode, threshold);
     }
 
-    private static AnimationClip ReadClip(string name, JsonElement c, string where, Func<string, Sprite> loadSprite)
+    private static AnimationClip ReadClip(JsonCursor c, Func<string, Sprite> loadSprite)
     {
-        Keys(c, where, "frameRate", "loop", "length", "tracks", "events");
-        float frameRate = c.TryGetProperty("frameRate", out var fr) ? Num(fr, where + ".frameRate") : 60f;
-        if (frameRate <= 0) throw Error(where + ".frameRate", "the frame rate must be positive");
-        bool loop = c.TryGetProperty("loop", out var lo) && Bool(lo, where + ".loop");
+        c.OnlyKeys("frameRate", "loop", "length", "tracks", "events");
+        var frameRateAt = c.Optional("frameRate");
+        float frameRate = frameRateAt?.Float() ?? 60f;
+        if (frameRate <= 0) throw frameRateAt!.Error("the frame rate must be positive");
+        bool loop = c.Optional("loop")?.Bool() ?? false;
         var sprites = new List<SpriteTrack>();
         var curves = new List<AnimationCurve>();
         float end = 0;
-        foreach (var (t, tw) in List(c, "tracks", where))
+        foreach (var t in c.OptionalItems("tracks"))
         {
-            Keys(t, tw, "path", "frames", "sprites", "position", "scale", "rotation", "alpha");
-            string path = t.TryGetProperty("path", out var pe) && pe.ValueKind != JsonValueKind.Null ? Str(t, "path", tw) : "";
-            if (t.TryGetProperty("frames", out var frames))
+            t.OnlyKeys("path", "frames", "sprites", "position", "scale", "rotation", "alpha");
+            string path = t.Optional("path") is { IsNull: false } pathAt ? pathAt.NonEmptyString() : "";
+            if (t.Optional("frames") is { } frames)
             {
-                if (t.TryGetProperty("sprites", out _)) throw Error(tw, "give \"frames\" or \"sprites\", not both");
-                if (frames.ValueKind != JsonValueKind.Array || frames.GetArrayLength() == 0) throw Error(tw + ".frames", "expected a list of sprite paths");
-                var list = frames.EnumerateArray().Select((f, i) => LoadSprite(f, $"{tw}.frames[{i}]", loadSprite)).ToArray();
+                if (t.Has("sprites")) throw t.Error("give \"frames\" or \"sprites\", not both");
+                if (!frames.IsArray || frames.Items().Count == 0) throw frames.Error("expected a list of sprite paths");
+                var list = frames.Items().Select(f => LoadSprite(f, loadSprite)).ToArray();
                 var times = Enumerable.Range(0, list.Length).Select(i => i / frameRate).ToArray();
                 sprites.Add(new SpriteTrack(path, times, list));
                 end = Math.Max(end, list.Length / frameRate);
             }
-            if (t.TryGetProperty("sprites", out _))
+            if (t.Has("sprites"))
             {
                 var keys = new List<(float Time, Sprite Sprite)>();
-                foreach (var (k, kw) in List(t, "sprites", tw))
+                foreach (var k in t.OptionalItems("sprites"))
                 {
-                    Keys(k, kw, "time", "frame", "sprite");
-                    if (!k.TryGetProperty("sprite", out var se)) throw Error(kw, "a sprite key needs \"sprite\"");
-                    keys.Add((KeyTime(k, kw, frameRate), LoadSprite(se, kw + ".sprite", loadSprite)));
+                    k.OnlyKeys("time", "frame", "sprite");
+                    keys.Add((KeyTime(k, frameRate), LoadSprite(k.Required("sprite"), loadSprite)));
                 }
-                if (keys.Count == 0) throw Error(tw + ".sprites", "expected at least one key");
+                if (keys.Count == 0) throw t.ErrorAt("sprites", "expected at least one key");
                 var sorted = keys.OrderBy(k => k.Time).ToArray();
                 sprites.Add(new SpriteTrack(path, sorted.Select(k => k.Time).ToArray(), sorted.Select(k => k.Sprite).ToArray()));
                 end = Math.Max(end, sorted[^1].Time + 1f / frameRate);
             }
             foreach (var (prop, key, min, max) in CurveKinds)
             {
-                if (!t.TryGetProperty(key, out _)) continue;
-                var curve = ReadCurve(t, key, tw, path, prop, min, max, frameRate);
+                if (!t.Has(key)) continue;
+                var curve = ReadCurve(t, key, path, prop, min, max, frameRate);
                 curves.Add(curve);
                 end = Math.Max(end, curve.LastTime);
             }
         }
         var events = new List<AnimationEvent>();
-        foreach (var (e, ew) in List(c, "events", where))
+        foreach (var e in c.OptionalItems("events"))
         {
-            Keys(e, ew, "time", "frame", "function", "argument");
-            float time = KeyTime(e, ew, frameRate);
-            string function = Str(e, "function", ew);
-            object? argument = e.TryGetProperty("argument", out var a) ? Argument(a, ew + ".argument") : null;
+            e.OnlyKeys("time", "frame", "function", "argument");
+            float time = KeyTime(e, frameRate);
+            string function = e.Required("function").NonEmptyString();
+            object? argument = e.Optional("argument") is { } a ? Argument(a) : null;
             events.Add(new AnimationEvent(time, function, argument));
             end = Math.Max(end, time);
         }
         float length = end;
-        if (c.TryGetProperty("length", out var le))
+        if (c.Optional("length") is { } lengthAt)
         {
-            length = Num(le, where + ".length");
-            if (length < 0) throw Error(where + ".length", "the length cannot be negative");
+            length = lengthAt.Float();
+            if (length < 0) throw lengthAt.Error("the length cannot be negative");
             var late = events.FirstOrDefault(ev => ev.Time > length + 1e-6f);
-            if (late is not null) throw Error(where + ".events", $"the event '{late.Function}' at {late.Time.ToString(CultureInfo.InvariantCulture)} s lies beyond the clip's length");
+            if (late is not null) throw c.ErrorAt("events", $"the event '{late.Function}' at {late.Time.ToString(CultureInfo.InvariantCulture)} s lies beyond the clip's length");
         }
-        return new AnimationClip(name, length, frameRate, loop, sprites, curves, events.OrderBy(ev => ev.Time).ToList());
+        return new AnimationClip(c.Key!, length, frameRate, loop, sprites, curves, events.OrderBy(ev => ev.Time).ToList());
     }
 
     private static readonly (AnimatedProperty Property, string Key, int Min, int Max)[] CurveKinds =
@@ -244,129 +237,71 @@ internal static class AnimatorControllerReader
         (AnimatedProperty.Alpha, "alpha", 1, 1),
     ];
 
-    private static AnimationCurve ReadCurve(JsonElement track, string key, string where, string path, AnimatedProperty property,
+    private static AnimationCurve ReadCurve(JsonCursor track, string key, string path, AnimatedProperty property,
         int min, int max, float frameRate)
     {
         var keys = new List<(float Time, Vector3 Value, int Dims)>();
-        foreach (var (k, kw) in List(track, key, where))
+        foreach (var k in track.OptionalItems(key))
         {
-            Keys(k, kw, "time", "frame", "value");
-            if (!k.TryGetProperty("value", out var v)) throw Error(kw, "a key needs \"value\"");
-            var (value, dims) = Value(v, kw + ".value", min, max);
-            keys.Add((KeyTime(k, kw, frameRate), value, dims));
+            k.OnlyKeys("time", "frame", "value");
+            var (value, dims) = Value(k.Required("value"), min, max);
+            keys.Add((KeyTime(k, frameRate), value, dims));
         }
-        if (keys.Count == 0) throw Error(where + "." + key, "expected at least one key");
+        if (keys.Count == 0) throw track.ErrorAt(key, "expected at least one key");
         int d = keys[0].Dims;
-        if (keys.Exists(k => k.Dims != d)) throw Error(where + "." + key, "every key needs the same number of values");
+        if (keys.Exists(k => k.Dims != d)) throw track.ErrorAt(key, "every key needs the same number of values");
         var sorted = keys.OrderBy(k => k.Time).ToArray();
         return new AnimationCurve(path, property, d, sorted.Select(k => k.Time).ToArray(), sorted.Select(k => k.Value).ToArray());
     }
 
-    private static (Vector3 Value, int Dims) Value(JsonElement v, string where, int min, int max)
+    private static (Vector3 Value, int Dims) Value(JsonCursor v, int min, int max)
     {
-        if (v.ValueKind == JsonValueKind.Number)
+        if (v.IsNumber)
         {
-            if (min > 1) throw Error(where, $"expected a list of {min}{(max > min ? " or " + max : "")} numbers");
-            float n = Num(v, where);
+            if (min > 1) throw v.Error($"expected a list of {min}{(max > min ? " or " + max : "")} numbers");
+            float n = v.Float();
             return (new Vector3(n, n, n), 1);
         }
-        if (v.ValueKind != JsonValueKind.Array || max == 1) throw Error(where, max == 1 ? "expected a number" : "expected a number or a list of numbers");
-        var list = v.EnumerateArray().Select((x, i) => Num(x, $"{where}[{i}]")).ToArray();
-        if (list.Length < Math.Max(min, 2) || list.Length > max) throw Error(where, $"expected {Math.Max(min, 2)}{(max > Math.Max(min, 2) ? " or " + max : "")} numbers, found {list.Length}");
+        if (!v.IsArray || max == 1) throw v.Error(max == 1 ? "expected a number" : "expected a number or a list of numbers");
+        var list = v.Items().Select(x => x.Float()).ToArray();
+        int least = Math.Max(min, 2);
+        if (list.Length < least || list.Length > max) throw v.Error($"expected {least}{(max > least ? " or " + max : "")} numbers, found {list.Length}");
         return (new Vector3(list[0], list[1], list.Length > 2 ? list[2] : 0), list.Length);
     }
 
     /// <summary>A string, a bool, a whole number (an int) or a number with a fraction or exponent (a float).</summary>
-    private static object Argument(JsonElement a, string where)
+    private static object Argument(JsonCursor a)
     {
-        switch (a.ValueKind)
-        {
-            case JsonValueKind.String: return a.GetString()!;
-            case JsonValueKind.True: return true;
-            case JsonValueKind.False: return false;
-            case JsonValueKind.Number:
-                string raw = a.GetRawText();
-                if (raw.AsSpan().IndexOfAny(".eE") < 0 && a.TryGetInt32(out int i)) return i;
-                return Num(a, where);
-            default:
-                throw Error(where, "expected a text, a number or true/false");
-        }
+        if (a.IsString) return a.String();
+        if (a.IsBool) return a.Bool();
+        if (a.IsNumber) return a.TryInt(out int i) ? (object)i : a.Float();
+        throw a.Error("expected a text, a number or true/false");
     }
 
-    private static float KeyTime(JsonElement k, string where, float frameRate)
+    private static float KeyTime(JsonCursor k, float frameRate)
     {
-        bool hasTime = k.TryGetProperty("time", out var t);
-        bool hasFrame = k.TryGetProperty("frame", out var f);
-        if (hasTime == hasFrame) throw Error(where, "give either \"time\" (seconds) or \"frame\"");
-        float time = hasTime ? Num(t, where + ".time") : Num(f, where + ".frame") / frameRate;
-        if (time < 0) throw Error(where, "times cannot be negative");
-        return time;
+        var time = k.Optional("time");
+        var frame = k.Optional("frame");
+        if ((time is null) == (frame is null)) throw k.Error("give either \"time\" (seconds) or \"frame\"");
+        float seconds = time?.Float() ?? frame!.Float() / frameRate;
+        if (seconds < 0) throw (time ?? frame!).Error("times cannot be negative");
+        return seconds;
     }
 
-    private static Sprite LoadSprite(JsonElement e, string where, Func<string, Sprite> loadSprite)
+    private static Sprite LoadSprite(JsonCursor e, Func<string, Sprite> loadSprite)
     {
-        if (e.ValueKind != JsonValueKind.String) throw Error(where, "expected a sprite path (\"sprites/x.svg\")");
+        if (!e.IsString) throw e.Error("expected a sprite path (\"sprites/x.svg\")");
+        string path = e.String();
         try
         {
-            return loadSprite(e.GetString()!);
+            return loadSprite(path);
         }
         catch (ContentException x)
         {
-            throw Error(where, $"sprite '{e.GetString()}': {x.Problem}");
+            throw e.Error($"sprite '{path}': {x.Problem}");
         }
     }
 
     private static string UnknownState(string name, AnimatorLayer layer) =>
         $"there is no state '{name}' (the layer has {string.Join(", ", layer.States.Select(s => s.Name))})";
-
-    private static IEnumerable<(JsonElement Item, string Where)> List(JsonElement parent, string key, string where)
-    {
-        string w = where.Length == 0 ? key : where + "." + key;
-        if (!parent.TryGetProperty(key, out var list) || list.ValueKind == JsonValueKind.Null) yield break;
-        if (list.ValueKind != JsonValueKind.Array) throw Error(w, "expected a list");
-        int i = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            string iw = $"{w}[{i++}]";
-            if (item.ValueKind != JsonValueKind.Object) throw Error(iw, "expected an object");
-            yield return (item, iw);
-        }
-    }
-
-    private static void Keys(JsonElement e, string where, params string[] allowed)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw Error(where, "expected an object");
-        foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0) throw Error(where, $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");
-    }
-
-    private static string Str(JsonElement e, string key, string where)
-    {
-        if (!e.TryGetProperty(key, out var v)) throw Error(where, $"\"{key}\" is missing");
-        if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 0 } s) throw Error(Join(where, key), "expected a text");
-        return s;
-    }
-
-    private static float Num(JsonElement v, string where)
-    {
-        if (v.ValueKind != JsonValueKind.Number) throw Error(where, "expected a number");
-        float f = v.GetSingle();
-        if (!float.IsFinite(f)) throw Error(where, "the number must be finite");
-        return f;
-    }
-
-    private static float Whole(JsonElement v, string where) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Error(where, "expected a whole number");
-
-    private static bool Bool(JsonElement v, string where) => v.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(where, "expected true or false"),
-    };
-
-    private static string Join(string where, string key) => where.Length == 0 ? key : where + "." + key;
-
-    private static InvalidDataException Error(string where, string problem) =>
-        new(where.Length == 0 ? problem : where + ": " + problem);
 }

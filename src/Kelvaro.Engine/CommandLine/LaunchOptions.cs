@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelvaro.Engine.Content;
 
 namespace Kelvaro.Engine.CommandLine;
 
@@ -92,7 +93,7 @@ public sealed class LaunchOptions
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h)
-                        || w < 200 || h < 150 || w > 8192 || h > 8192)
+                        || w < ProjectSettings.MinScreenWidth || h < ProjectSettings.MinScreenHeight || w > ProjectSettings.MaxScreenSide || h > ProjectSettings.MaxScreenSide)
                         throw new UsageException("--size needs WIDTHxHEIGHT, for example 1280x720");
                     (o.Width, o.Height) = (w, h);
                     break;

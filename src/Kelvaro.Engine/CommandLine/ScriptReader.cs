@@ -1,93 +1,63 @@
-using System.Text.Json;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.InputSystem;
 
 namespace Kelvaro.Engine.CommandLine;
 
-/// <summary>Reads a run script: {"actions": [ ... ]}. Every problem names the action's position.</summary>
+/// <summary>
+/// Reads a run script: {"actions": [ ... ]}. A problem is a <see cref="ScriptException"/> whose line names the
+/// file, the action (numbered from 1, as the player counts them) and the field.
+/// </summary>
 public static class ScriptReader
 {
+    private static readonly string[] Actions = ["wait", "key", "down", "move", "up", "tap", "drag", "swipe", "click", "scene"];
+
+    private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).ToArray();
+
     public static List<ScriptAction> Parse(string json, string file)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = JsonCursor.Parse(json, file);
+            if (!root.IsObject || root.Optional("actions") is not { IsArray: true } actions)
+                throw root.Error("a script is an object with an \"actions\" list");
+            root.Properties(); // other keys are free for notes, but none may stand twice
+            return actions.Items().Select((a, i) => ParseAction(a.As("action " + (i + 1)), i + 1)).ToList();
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
-            throw new ScriptException($"{file}: not valid JSON: {e.Message}");
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("actions", out var actions) || actions.ValueKind != JsonValueKind.Array)
-                throw new ScriptException($"{file}: a script is an object with an \"actions\" list");
-            var list = new List<ScriptAction>();
-            int i = 0;
-            foreach (var a in actions.EnumerateArray())
-            {
-                i++;
-                list.Add(ParseAction(a, i, file));
-            }
-            return list;
+            throw new ScriptException(e.Message, e);
         }
     }
 
-    private static ScriptAction ParseAction(JsonElement a, int i, string file)
+    private static ScriptAction ParseAction(JsonCursor a, int i)
     {
-        string where = $"{file}: action {i}";
-        if (a.ValueKind != JsonValueKind.Object) throw new ScriptException($"{where}: expected an object such as {{\"wait\": 1}}");
-        var props = a.EnumerateObject().ToList();
-        if (props.Count != 1) throw new ScriptException($"{where}: an action has exactly one key");
-        var (name, v) = (props[0].Name, props[0].Value);
-        try
+        if (!a.IsObject) throw a.Error("expected an object such as {\"wait\": 1}");
+        var props = a.OnlyKeys(Actions, $"unknown action (expected {string.Join(", ", Actions)})").Properties();
+        if (props.Count != 1) throw a.Error("an action has exactly one key");
+        var v = props[0];
+        return v.Key switch
         {
-            return name switch
-            {
-                "wait" => new ScriptAction.Wait(i, NonNegative(Number(v))),
-                "key" => new ScriptAction.KeyPress(i, Enum.TryParse<Key>(Text(v), ignoreCase: false, out var k) && k != Key.None
-                    ? k : throw new FormatException($"unknown key '{Text(v)}'")),
-                "down" => new ScriptAction.Down(i, Finger(v), Point(Get(v, "at"))),
-                "move" => new ScriptAction.Move(i, Finger(v), Point(Get(v, "to")), Seconds(v)),
-                "up" => new ScriptAction.Up(i, Finger(v)),
-                "tap" => new ScriptAction.Tap(i, Text(v)),
-                "drag" => new ScriptAction.Drag(i, Text(Get(v, "from")), Text(Get(v, "to")), Seconds(v)),
-                "swipe" => new ScriptAction.Swipe(i, Text(Get(v, "on")), Point(Get(v, "by")), Seconds(v)),
-                "click" => new ScriptAction.Click(i, Text(v)),
-                "scene" => new ScriptAction.LoadScene(i, Text(v)),
-                _ => throw new FormatException($"unknown action '{name}'"),
-            };
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException)
-        {
-            throw new ScriptException($"{where} ({name}): {e.Message}");
-        }
+            "wait" => new ScriptAction.Wait(i, Seconds(v)),
+            "key" => new ScriptAction.KeyPress(i, Enum.Parse<Key>(KeyNames[v.Choice(KeyNames, "a key name such as Escape, Space or A")])),
+            "down" => new ScriptAction.Down(i, Finger(v.OnlyKeys("at", "finger")), v.Required("at").Vector2()),
+            "move" => new ScriptAction.Move(i, Finger(v.OnlyKeys("to", "finger", "seconds")), v.Required("to").Vector2(), Duration(v)),
+            "up" => new ScriptAction.Up(i, Finger(v.OnlyKeys("finger"))),
+            "tap" => new ScriptAction.Tap(i, v.NonEmptyString()),
+            "drag" => new ScriptAction.Drag(i, v.OnlyKeys("from", "to", "seconds").Required("from").NonEmptyString(), v.Required("to").NonEmptyString(), Duration(v)),
+            "swipe" => new ScriptAction.Swipe(i, v.OnlyKeys("on", "by", "seconds").Required("on").NonEmptyString(), v.Required("by").Vector2(), Duration(v)),
+            "click" => new ScriptAction.Click(i, v.NonEmptyString()),
+            _ => new ScriptAction.LoadScene(i, v.NonEmptyString()),
+        };
     }
 
-    private static JsonElement Get(JsonElement v, string key) =>
-        v.ValueKind == JsonValueKind.Object && v.TryGetProperty(key, out var x) ? x : throw new FormatException($"needs \"{key}\"");
+    private static int Finger(JsonCursor v) => v.Optional("finger")?.Int(0, 9) ?? 0;
 
-    private static int Finger(JsonElement v)
+    private static float Duration(JsonCursor v) => v.Optional("seconds") is { } s ? Seconds(s) : 0.25f;
+
+    private static float Seconds(JsonCursor v)
     {
-        if (v.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object");
-        if (!v.TryGetProperty("finger", out var f)) return 0;
-        return f.ValueKind == JsonValueKind.Number && f.TryGetInt32(out int n) && n is >= 0 and < 10 ? n : throw new FormatException("\"finger\" is a number from 0 to 9");
-    }
-
-    private static float Seconds(JsonElement v) =>
-        v.ValueKind == JsonValueKind.Object && v.TryGetProperty("seconds", out var s) ? NonNegative(Number(s)) : 0.25f;
-
-    private static float Number(JsonElement v) =>
-        v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw new FormatException("expected a number");
-
-    private static float NonNegative(float f) => f >= 0 ? f : throw new FormatException("expected 0 or more");
-
-    private static string Text(JsonElement v) =>
-        v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString()! : throw new FormatException("expected a text");
-
-    private static Vector2 Point(JsonElement v)
-    {
-        if (v.ValueKind != JsonValueKind.Array) throw new FormatException("expected [x, y]");
-        var n = v.EnumerateArray().Select(Number).ToArray();
-        return n.Length == 2 ? new Vector2(n[0], n[1]) : throw new FormatException("expected [x, y]");
+        float s = v.Float();
+        return s >= 0 ? s : throw v.Error("expected 0 or more seconds");
     }
 }

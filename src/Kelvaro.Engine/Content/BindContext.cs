@@ -1,8 +1,9 @@
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Content;
 
-/// <summary>Where a field value is being read: the file, the object, the field, and how references resolve.</summary>
+/// <summary>What a field value is read against: the store, the file's objects, and how references resolve. The value's cursor says where it is.</summary>
 public sealed class BindContext
 {
     internal BindContext(ContentStore store, string file, bool isPrefab, IReadOnlyList<SceneObject> roots)
@@ -21,18 +22,14 @@ public sealed class BindContext
 
     public IReadOnlyList<SceneObject> Roots { get; internal set; }
 
-    public string ObjectPath { get; internal set; } = "";
-
-    public string Field { get; internal set; } = "";
-
     /// <summary>The root of the template instance an override belongs to; "./" paths start there.</summary>
     internal SceneObject? InstanceRoot { get; set; }
 
-    public ContentException Error(string problem) => new(File, ObjectPath, Field, problem);
-
-    /// <summary>Finds the object a reference path names, or fails with a content error.</summary>
-    public SceneObject ResolveObject(string path)
+    /// <summary>Finds the object a reference path names, or fails with a content error at <paramref name="at"/>.</summary>
+    public SceneObject ResolveObject(string path, JsonCursor at)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(at);
         SceneObject? found = null;
         if (path == ".")
         {
@@ -58,6 +55,6 @@ public sealed class BindContext
                 if (found is not null) break;
             }
         }
-        return found ?? throw Error($"reference to '{path}', but no object has that path");
+        return found ?? throw at.Error($"reference to '{path}', but no object has that path");
     }
 }

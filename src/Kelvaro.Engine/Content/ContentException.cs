@@ -34,7 +34,7 @@ public sealed class ContentException : Exception
     {
         var s = new System.Text.StringBuilder(file.Length == 0 ? "content" : file);
         if (!string.IsNullOrEmpty(objectPath)) s.Append(": object '").Append(objectPath).Append('\'');
-        if (!string.IsNullOrEmpty(field)) s.Append(", field '").Append(field).Append('\'');
+        if (!string.IsNullOrEmpty(field)) s.Append(string.IsNullOrEmpty(objectPath) ? ": field '" : ", field '").Append(field).Append('\'');
         s.Append(": ").Append(problem);
         return s.ToString();
     }

@@ -1,178 +1,104 @@
-using System.Text.Json;
+using Kelvaro.Engine.Content.Json;
 
 namespace Kelvaro.Engine.Content;
 
 /// <summary>Reads scene and template files into definitions, checking their shape in one place.</summary>
 internal static class ContentParser
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    /// <summary>Names the generator a file was written by; the engine ignores it.</summary>
+    public const string GeneratedKey = "generated";
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "prefab", "components", "children", "overrides",
     };
 
-    /// <summary>Names the generator a file was written by; the engine ignores it.</summary>
-    public const string GeneratedKey = "generated";
-
-    public static JsonDocument ParseDocument(string json, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null, "not valid JSON: " + e.Message);
-        }
-    }
+    private static readonly HashSet<string> FileRootKeys = new(ObjectKeys.Append(GeneratedKey), StringComparer.Ordinal);
 
     /// <summary>A scene file: {"objects": [ ... ]}.</summary>
-    public static List<ObjectDefinition> ParseScene(JsonElement root, string file)
+    public static List<ObjectDefinition> ParseScene(JsonCursor root)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-            throw new ContentException(file, null, null, "a scene file must be an object with an \"objects\" list");
-        foreach (var p in root.EnumerateObject())
-            if (p.Name != "objects" && p.Name != GeneratedKey) throw new ContentException(file, null, p.Name, "unknown key at the top of a scene file");
-        return objects.EnumerateArray().Select(o => ParseObject(o, file, "")).ToList();
+        const string shape = "a scene file must be an object with an \"objects\" list";
+        if (!root.IsObject || root.Optional("objects") is not { IsArray: true } objects) throw root.Error(shape);
+        root.OnlyKeys(["objects", GeneratedKey], "unknown key at the top of a scene file");
+        return objects.Items().Select(o => ParseObject(o, "")).ToList();
     }
 
-    /// <summary>A template file: one object.</summary>
-    public static ObjectDefinition ParsePrefab(JsonElement root, string file) => ParseObject(root, file, "", fileRoot: true);
+    /// <summary>A template file: one object, which alone may carry the generator's mark.</summary>
+    public static ObjectDefinition ParsePrefab(JsonCursor root) => ParseObject(root, "", fileRoot: true);
 
-    private static ObjectDefinition ParseObject(JsonElement e, string file, string parentPath, bool fileRoot = false)
+    private static ObjectDefinition ParseObject(JsonCursor item, string parentPath, bool fileRoot = false)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, parentPath, null, "an object entry must be a JSON object");
-        string? prefab = OptString(e, "prefab", file, parentPath);
-        string? name = OptString(e, "name", file, parentPath);
-        if (name is null && prefab is null) throw new ContentException(file, parentPath.Length == 0 ? "(unnamed)" : parentPath + "/(unnamed)", "name", "every object needs a name");
+        if (!item.IsObject) throw item.As(parentPath).Error("an object entry must be a JSON object");
+        // Until the entry has a name, its problems are told as the parent's unnamed child.
+        var unnamed = item.As(parentPath.Length == 0 ? "(unnamed)" : parentPath + "/(unnamed)");
+        string? prefab = unnamed.Optional("prefab")?.StringOrNull();
+        string? name = unnamed.Optional("name")?.StringOrNull();
+        if (name is null && prefab is null) throw unnamed.ErrorAt("name", "every object needs a name");
         name ??= prefab!;
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        foreach (var p in e.EnumerateObject())
-            if (!ObjectKeys.Contains(p.Name) && !(fileRoot && p.Name == GeneratedKey)) throw new ContentException(file, path, p.Name, "unknown key of an object entry");
+        var e = item.As(path).OnlyKeys(fileRoot ? FileRootKeys : ObjectKeys, "unknown key of an object entry");
 
-        var components = new List<ComponentDefinition>();
-        if (e.TryGetProperty("components", out var comps))
-        {
-            if (comps.ValueKind != JsonValueKind.Array) throw new ContentException(file, path, "components", "expected a list");
-            foreach (var c in comps.EnumerateArray()) components.Add(ParseComponent(c, file, path));
-        }
-        var children = new List<ObjectDefinition>();
-        if (e.TryGetProperty("children", out var kids))
-        {
-            if (kids.ValueKind != JsonValueKind.Array) throw new ContentException(file, path, "children", "expected a list");
-            foreach (var k in kids.EnumerateArray()) children.Add(ParseObject(k, file, path));
-        }
+        var components = e.Optional("components")?.Items().Select(c => ParseComponent(c, path)).ToList() ?? [];
+        var children = e.Optional("children")?.Items().Select(k => ParseObject(k, path)).ToList() ?? [];
         var overrides = new List<OverrideDefinition>();
-        if (e.TryGetProperty("overrides", out var ovs))
+        if (e.Optional("overrides") is { } ovs)
         {
-            if (prefab is null) throw new ContentException(file, path, "overrides", "only a template instance (with \"prefab\") has overrides");
-            if (ovs.ValueKind != JsonValueKind.Object) throw new ContentException(file, path, "overrides", "expected {\"child/path\": {\"Type\": {fields}}}");
-            foreach (var target in ovs.EnumerateObject())
+            if (prefab is null) throw ovs.Error("only a template instance (with \"prefab\") has overrides");
+            if (!ovs.IsObject) throw ovs.Error("expected {\"child/path\": {\"Type\": {fields}}}");
+            foreach (var target in ovs.Properties())
             {
-                if (target.Value.ValueKind != JsonValueKind.Object) throw new ContentException(file, path, "overrides." + target.Name, "expected {\"Type\": {fields}}");
-                foreach (var typed in target.Value.EnumerateObject())
-                {
-                    string type = typed.Name;
-                    int ordinal = 0;
-                    int hash = type.IndexOf('#', StringComparison.Ordinal);
-                    if (hash >= 0)
-                    {
-                        if (!int.TryParse(type.AsSpan(hash + 1), out ordinal) || ordinal < 0)
-                            throw new ContentException(file, path, "overrides." + target.Name + "." + type, "expected \"Type#n\" with a number n");
-                        type = type[..hash];
-                    }
-                    if (typed.Value.ValueKind != JsonValueKind.Object)
-                        throw new ContentException(file, path, "overrides." + target.Name + "." + typed.Name, "expected an object of fields");
-                    var (enabled, fields) = SplitFields(typed.Value, file, path, skipType: false);
-                    overrides.Add(new OverrideDefinition(target.Name, type, ordinal, enabled, fields));
-                }
+                if (!target.IsObject) throw target.Error("expected {\"Type\": {fields}}");
+                string where = target.Key!.Length == 0 ? path : path + "/" + target.Key;
+                foreach (var typed in target.Properties()) overrides.Add(ParseOverride(target, typed, where));
             }
         }
         return new ObjectDefinition(
             name, path,
-            OptString(e, "tag", file, path),
-            OptString(e, "layer", file, path),
-            OptBool(e, "active", file, path),
-            OptVector(e, "position", file, path, 0f),
-            OptRotation(e, file, path),
-            OptVector(e, "scale", file, path, 1f),
-            prefab, components, children, overrides);
+            e.Optional("tag")?.StringOrNull(),
+            e.Optional("layer")?.StringOrNull(),
+            e.Optional("active")?.Bool(),
+            e.Optional("position")?.Vector3(0f),
+            e.Optional("rotation") is { } r ? (r.IsNumber ? new Vector3(0, 0, r.Float()) : r.Vector3(0f)) : null,
+            e.Optional("scale") is { } s ? (s.IsNumber ? new Vector3(s.Float(), s.Float(), 1f) : s.Vector3(1f)) : null,
+            prefab, components, children, overrides, e);
     }
 
-    private static ComponentDefinition ParseComponent(JsonElement c, string file, string path)
+    private static OverrideDefinition ParseOverride(JsonCursor target, JsonCursor typed, string where)
     {
-        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
-            throw new ContentException(file, path, "components", "each component needs a \"type\"");
-        var (enabled, fields) = SplitFields(c, file, path, skipType: true);
-        return new ComponentDefinition(t.GetString()!, enabled, fields);
+        string type = typed.Key!;
+        int ordinal = 0;
+        int hash = type.IndexOf('#', StringComparison.Ordinal);
+        if (hash >= 0)
+        {
+            if (!int.TryParse(type.AsSpan(hash + 1), out ordinal) || ordinal < 0)
+                throw typed.Error("expected \"Type#n\" with a number n");
+            type = type[..hash];
+        }
+        if (!typed.IsObject) throw typed.Error("expected an object of fields");
+        var (enabled, fields) = SplitFields(typed.As(where, type), skipType: false);
+        return new OverrideDefinition(target.Key!, type, ordinal, enabled, fields, target, typed);
     }
 
-    private static (bool?, List<KeyValuePair<string, JsonElement>>) SplitFields(JsonElement e, string file, string path, bool skipType)
+    private static ComponentDefinition ParseComponent(JsonCursor c, string path)
+    {
+        if (!c.IsObject || c.Optional("type") is not { IsString: true } t) throw c.Error("each component needs a \"type\"");
+        string type = t.String();
+        var entry = c.As(path, type);
+        var (enabled, fields) = SplitFields(entry, skipType: true);
+        return new ComponentDefinition(type, enabled, fields, entry);
+    }
+
+    private static (bool?, List<JsonCursor>) SplitFields(JsonCursor entry, bool skipType)
     {
         bool? enabled = null;
-        var fields = new List<KeyValuePair<string, JsonElement>>();
-        foreach (var p in e.EnumerateObject())
+        var fields = new List<JsonCursor>();
+        foreach (var p in entry.Properties())
         {
-            if (skipType && p.Name == "type") continue;
-            if (p.Name == "enabled")
-            {
-                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    throw new ContentException(file, path, "enabled", "expected true or false");
-                enabled = p.Value.GetBoolean();
-                continue;
-            }
-            fields.Add(new(p.Name, p.Value.Clone()));
+            if (skipType && p.Key == "type") continue;
+            if (p.Key == "enabled") enabled = p.Bool();
+            else fields.Add(p);
         }
         return (enabled, fields);
-    }
-
-    private static string? OptString(JsonElement e, string key, string file, string path)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new ContentException(file, path, key, "expected a text");
-    }
-
-    private static bool? OptBool(JsonElement e, string key, string file, string path)
-    {
-        if (!e.TryGetProperty(key, out var v)) return null;
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new ContentException(file, path, key, "expected true or false"),
-        };
-    }
-
-    private static Vector3? OptVector(JsonElement e, string key, string file, string path, float defaultZ)
-    {
-        if (!e.TryGetProperty(key, out var v)) return null;
-        if (key == "scale" && v.ValueKind == JsonValueKind.Number) return new Vector3(v.GetSingle(), v.GetSingle(), 1f);
-        return ReadVector(v, file, path, key, defaultZ);
-    }
-
-    private static Vector3? OptRotation(JsonElement e, string file, string path)
-    {
-        if (!e.TryGetProperty("rotation", out var v)) return null;
-        if (v.ValueKind == JsonValueKind.Number) return new Vector3(0, 0, v.GetSingle());
-        return ReadVector(v, file, path, "rotation", 0f);
-    }
-
-    internal static Vector3 ReadVector(JsonElement v, string file, string path, string field, float defaultZ)
-    {
-        if (v.ValueKind != JsonValueKind.Array) throw new ContentException(file, path, field, "expected [x, y] or [x, y, z]");
-        var n = new List<float>();
-        foreach (var x in v.EnumerateArray())
-        {
-            if (x.ValueKind != JsonValueKind.Number) throw new ContentException(file, path, field, "expected numbers");
-            n.Add(x.GetSingle());
-        }
-        if (n.Count is < 2 or > 3) throw new ContentException(file, path, field, "expected [x, y] or [x, y, z]");
-        if (n.Any(f => !float.IsFinite(f))) throw new ContentException(file, path, field, "numbers must be finite");
-        return new Vector3(n[0], n[1], n.Count == 3 ? n[2] : defaultZ);
     }
 }

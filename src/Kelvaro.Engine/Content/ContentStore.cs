@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Content;
@@ -45,18 +46,19 @@ public sealed class ContentStore
     public void RegisterAssetType<T>(string resourceExtension, Func<string, string, T> load) where T : class, IAsset
     {
         assetTypes[typeof(T)] = new AssetType(resourceExtension, (rel, full) => load(rel, full));
-        Converter.Register(typeof(T), (v, ctx) =>
+        Converter.Register(typeof(T), (v, _) =>
         {
-            if (v.ValueKind == System.Text.Json.JsonValueKind.Null) return null;
-            if (v.ValueKind != System.Text.Json.JsonValueKind.String) throw ctx.Error("expected a content path");
-            string path = v.GetString()!;
+            if (v.IsNull) return null;
+            if (!v.IsString) throw v.Error("expected a content path");
+            string path = v.String();
             try
             {
                 return LoadAsset<T>(path);
             }
             catch (ContentException e)
             {
-                throw ctx.Error(e.Problem);
+                // A problem of the file as a whole reads well after the field; one inside it keeps its own place.
+                throw v.Error(e.File == path && e.ObjectPath is null && e.Field is null ? e.Problem : e.Message);
             }
         });
     }
@@ -97,7 +99,7 @@ public sealed class ContentStore
         {
             throw;
         }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Xml.XmlException or System.Text.Json.JsonException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Xml.XmlException or EndOfStreamException)
         {
             throw new ContentException(relative, null, null, "cannot be read: " + e.Message);
         }
@@ -137,8 +139,7 @@ public sealed class ContentStore
     {
         string file = SceneFile(name);
         if (ContentPath.Resolve(Root, file) is null) throw new ContentException(file, null, null, $"'{name}' is not a valid scene name");
-        using var doc = ContentParser.ParseDocument(ReadText(file), file);
-        var defs = ContentParser.ParseScene(doc.RootElement, file);
+        var defs = ContentParser.ParseScene(JsonCursor.Parse(ReadText(file), file));
         return new SceneBuilder(this, file, isPrefab: false).Build(defs);
     }
 
@@ -151,8 +152,7 @@ public sealed class ContentStore
         if (!prefabsLoading.Add(name)) throw new ContentException(file, null, null, "the template contains itself");
         try
         {
-            using var doc = ContentParser.ParseDocument(ReadText(file), file);
-            var def = ContentParser.ParsePrefab(doc.RootElement, file);
+            var def = ContentParser.ParsePrefab(JsonCursor.Parse(ReadText(file), file));
             var root = new SceneBuilder(this, file, isPrefab: true).Build([def])[0];
             prefabs[name] = root;
             return root;
@@ -163,7 +163,7 @@ public sealed class ContentStore
         }
     }
 
-    internal SceneObject LoadPrefabFor(string name, BindContext ctx)
+    internal SceneObject LoadPrefabFor(string name, JsonCursor at)
     {
         try
         {
@@ -171,7 +171,7 @@ public sealed class ContentStore
         }
         catch (ContentException e)
         {
-            throw ctx.Error($"template '{name}' cannot be used: {e.Message}");
+            throw at.Error($"template '{name}' cannot be used: {e.Message}");
         }
     }
 

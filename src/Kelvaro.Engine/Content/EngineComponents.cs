@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text.Json;
 using Kelvaro.Engine.Animation;
 using Kelvaro.Engine.Audio;
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.UI;
@@ -40,24 +40,20 @@ public static class EngineComponents
     public static void RegisterAssets(ContentStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.Converter.Register(typeof(FloatRange), ReadFloatRange);
+        store.Converter.Register(typeof(FloatRange), (v, _) => ReadFloatRange(v));
         float ppu = store.Project.PixelsPerUnit;
         store.RegisterAssetType(".svg", (rel, full) => Sprite.Load(rel, full, ppu));
-        store.Converter.Register(typeof(LayerMask), (v, ctx) => LayerMaskContent.Read(v, ctx));
+        store.Converter.Register(typeof(LayerMask), (v, _) => LayerMaskContent.Read(v, store.Project));
         store.RegisterAssetType(".wav", WavReader.Load);
         store.RegisterAssetType(".json", (rel, full) => AnimatorController.Load(rel, full, store.LoadAsset<Sprite>));
     }
 
     /// <summary>A number (one value) or [min, max].</summary>
-    private static object ReadFloatRange(JsonElement v, BindContext ctx)
+    private static object ReadFloatRange(JsonCursor v)
     {
-        if (v.ValueKind == JsonValueKind.Number)
-        {
-            float f = v.GetSingle();
-            return float.IsFinite(f) ? (FloatRange)f : throw ctx.Error("the number must be finite");
-        }
-        var n = ValueConverter.ReadNumbers(v, ctx, 2, 2);
-        if (n[0] > n[1]) throw ctx.Error(string.Create(CultureInfo.InvariantCulture, $"the range [{n[0]}, {n[1]}] runs backwards (expected [min, max])"));
+        if (v.IsNumber) return (FloatRange)v.Float();
+        var n = v.Floats(2, 2);
+        if (n[0] > n[1]) throw v.Error(string.Create(CultureInfo.InvariantCulture, $"the range [{n[0]}, {n[1]}] runs backwards (expected [min, max])"));
         return new FloatRange(n[0], n[1]);
     }
 }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Kelvaro.Engine.Content.Json;
 
 namespace Kelvaro.Engine.Content;
 
@@ -15,11 +15,12 @@ internal sealed record ObjectDefinition(
     string? Prefab,
     IReadOnlyList<ComponentDefinition> Components,
     IReadOnlyList<ObjectDefinition> Children,
-    IReadOnlyList<OverrideDefinition> Overrides);
+    IReadOnlyList<OverrideDefinition> Overrides,
+    JsonCursor Entry);
 
-/// <summary>A component entry: its registered type name, its enabled flag and the fields it sets.</summary>
-internal sealed record ComponentDefinition(string Type, bool? Enabled, IReadOnlyList<KeyValuePair<string, JsonElement>> Fields);
+/// <summary>A component entry: its registered type name, its enabled flag and the fields it sets (each with its key).</summary>
+internal sealed record ComponentDefinition(string Type, bool? Enabled, IReadOnlyList<JsonCursor> Fields, JsonCursor Entry);
 
 /// <summary>Field values set on a component of an object inside a template instance.</summary>
 internal sealed record OverrideDefinition(string TargetPath, string Type, int Ordinal, bool? Enabled,
-    IReadOnlyList<KeyValuePair<string, JsonElement>> Fields);
+    IReadOnlyList<JsonCursor> Fields, JsonCursor Target, JsonCursor Entry);

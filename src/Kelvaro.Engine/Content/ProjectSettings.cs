@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Kelvaro.Engine.Content.Json;
 
 namespace Kelvaro.Engine.Content;
 
@@ -59,123 +59,94 @@ public sealed class ProjectSettings
     public string ConfigValue(string key, string fallback = "") =>
         Config.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <summary>The smallest and largest screen (or window) the game is laid out for, as --size takes them.</summary>
+    public const int MinScreenWidth = 200, MinScreenHeight = 150, MaxScreenSide = 8192;
+
     public static ProjectSettings Parse(string json, string file)
     {
-        JsonDocument doc;
-        try
+        var root = JsonCursor.Parse(json, file);
+        if (!root.IsObject) throw root.Error("the top level must be an object");
+        var p = new ProjectSettings();
+        foreach (var v in root.Properties())
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null, "not valid JSON: " + e.Message);
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, null, "the top level must be an object");
-            var p = new ProjectSettings();
-            foreach (var prop in root.EnumerateObject())
+            switch (v.Key)
             {
-                var v = prop.Value;
-                string field = prop.Name;
-                switch (prop.Name)
-                {
-                    case "name": p.Name = Str(v, file, field); break;
-                    case "scenes": p.Scenes = StrList(v, file, field); break;
-                    case "tags": p.Tags = new HashSet<string>(StrList(v, file, field), StringComparer.Ordinal); break;
-                    case "layers": p.Layers = StrList(v, file, field); break;
-                    case "sortingLayers": p.SortingLayers = StrList(v, file, field); break;
-                    case "ignoreCollisions":
-                        p.IgnoredLayerPairs = v.EnumerateArray().Select(pair =>
-                        {
-                            var two = StrList(pair, file, field);
-                            if (two.Count != 2) throw new ContentException(file, null, field, "each entry must name two layers");
-                            return (two[0], two[1]);
-                        }).ToList();
-                        break;
-                    case "pixelsPerUnit": p.PixelsPerUnit = Num(v, file, field); break;
-                    case "designWidth": p.DesignWidth = Num(v, file, field); break;
-                    case "fixedStep": p.FixedStep = Num(v, file, field); break;
-                    case "gravity":
-                        var g = v.EnumerateArray().Select(x => Num(x, file, field)).ToArray();
-                        if (g.Length != 2) throw new ContentException(file, null, field, "expected [x, y]");
-                        p.Gravity = new Vector2(g[0], g[1]);
-                        break;
-                    case "screen":
-                        var s = v.EnumerateArray().Select(x => (int)Num(x, file, field)).ToArray();
-                        if (s.Length != 2 || s[0] <= 0 || s[1] <= 0) throw new ContentException(file, null, field, "expected [width, height]");
-                        (p.ScreenWidth, p.ScreenHeight) = (s[0], s[1]);
-                        break;
-                    case "config":
-                        if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, field, "expected an object of texts");
-                        p.Config = v.EnumerateObject().ToDictionary(c => c.Name, c => Str(c.Value, file, "config." + c.Name), StringComparer.Ordinal);
-                        break;
-                    case "gestures": p.Gestures = ParseGestures(v, file); break;
-                    default:
-                        throw new ContentException(file, null, prop.Name, "unknown setting");
-                }
+                case "name": p.Name = v.String(); break;
+                case "scenes": p.Scenes = v.Strings(); break;
+                case "tags": p.Tags = new HashSet<string>(v.Strings(), StringComparer.Ordinal); break;
+                case "layers": p.Layers = v.Strings(); break;
+                case "sortingLayers": p.SortingLayers = v.Strings(); break;
+                case "ignoreCollisions":
+                    p.IgnoredLayerPairs = v.Items().Select(pair =>
+                    {
+                        var two = pair.Strings();
+                        return two.Count == 2 ? (two[0], two[1]) : throw pair.Error("each entry must name two layers");
+                    }).ToList();
+                    break;
+                case "pixelsPerUnit": p.PixelsPerUnit = v.Float(); break;
+                case "designWidth": p.DesignWidth = v.Float(); break;
+                case "fixedStep": p.FixedStep = v.Float(); break;
+                case "gravity": p.Gravity = v.Vector2(); break;
+                case "screen":
+                    if (!v.IsArray || v.Items() is not [var width, var height]) throw v.Error("expected [width, height]");
+                    p.ScreenWidth = width.Int(MinScreenWidth, MaxScreenSide);
+                    p.ScreenHeight = height.Int(MinScreenHeight, MaxScreenSide);
+                    break;
+                case "config":
+                    if (!v.IsObject) throw v.Error("expected an object of texts");
+                    p.Config = v.Properties().ToDictionary(c => c.Key!, c => c.String(), StringComparer.Ordinal);
+                    break;
+                case "gestures": p.Gestures = ParseGestures(v); break;
+                default:
+                    throw v.Error("unknown setting");
             }
-            p.Validate(file);
-            return p;
         }
+        p.Validate(root);
+        return p;
     }
 
-    private void Validate(string file)
+    private void Validate(JsonCursor root)
     {
-        if (Scenes.Count == 0) throw new ContentException(file, null, "scenes", "the build list is empty");
+        if (Scenes.Count == 0) throw root.ErrorAt("scenes", "the build list is empty");
         for (int i = 0; i < Scenes.Count; i++)
         {
-            if (!sceneIndex.TryAdd(Scenes[i], i)) throw new ContentException(file, null, "scenes", $"'{Scenes[i]}' is listed twice");
+            if (!sceneIndex.TryAdd(Scenes[i], i)) throw root.ErrorAt("scenes", $"'{Scenes[i]}' is listed twice");
         }
-        if (Layers.Count > LayerCount) throw new ContentException(file, null, "layers", $"at most {LayerCount} layers");
+        if (Layers.Count > LayerCount) throw root.ErrorAt("layers", $"at most {LayerCount} layers");
         for (int i = 0; i < Layers.Count; i++)
         {
             if (Layers[i].Length == 0) continue;
-            if (!layerIndex.TryAdd(Layers[i], i)) throw new ContentException(file, null, "layers", $"'{Layers[i]}' is listed twice");
+            if (!layerIndex.TryAdd(Layers[i], i)) throw root.ErrorAt("layers", $"'{Layers[i]}' is listed twice");
         }
-        if (LayerIndex("Default") != 0) throw new ContentException(file, null, "layers", "layer 0 must be \"Default\"");
+        if (LayerIndex("Default") != 0) throw root.ErrorAt("layers", "layer 0 must be \"Default\"");
         foreach (var (a, b) in IgnoredLayerPairs)
         {
-            if (LayerIndex(a) < 0) throw new ContentException(file, null, "ignoreCollisions", $"unknown layer '{a}'");
-            if (LayerIndex(b) < 0) throw new ContentException(file, null, "ignoreCollisions", $"unknown layer '{b}'");
+            if (LayerIndex(a) < 0) throw root.ErrorAt("ignoreCollisions", $"unknown layer '{a}'");
+            if (LayerIndex(b) < 0) throw root.ErrorAt("ignoreCollisions", $"unknown layer '{b}'");
         }
         if (!Tags.Contains("Untagged")) Tags = new HashSet<string>(Tags.Append("Untagged"), StringComparer.Ordinal);
         if (SortingLayers.Count == 0) SortingLayers = ["Default"];
-        if (PixelsPerUnit <= 0) throw new ContentException(file, null, "pixelsPerUnit", "must be positive");
-        if (FixedStep <= 0 || FixedStep > 0.5f) throw new ContentException(file, null, "fixedStep", "must be between 0 and 0.5 seconds");
+        if (PixelsPerUnit <= 0) throw root.ErrorAt("pixelsPerUnit", "must be positive");
+        if (FixedStep <= 0 || FixedStep > 0.5f) throw root.ErrorAt("fixedStep", "must be between 0 and 0.5 seconds");
     }
 
-    private static InputSystem.GestureSettings ParseGestures(JsonElement v, string file)
+    private static InputSystem.GestureSettings ParseGestures(JsonCursor v)
     {
-        if (v.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "gestures", "expected an object");
+        if (!v.IsObject) throw v.Error("expected an object");
+        v.OnlyKeys(["swipeThreshold", "swipeWindow", "referenceWidth"], "unknown setting (expected swipeThreshold, swipeWindow or referenceWidth)");
         var d = new InputSystem.GestureSettings();
-        float threshold = d.SwipeThreshold, window = d.SwipeWindow, width = d.ReferenceWidth;
-        foreach (var g in v.EnumerateObject())
+        return new InputSystem.GestureSettings
         {
-            string field = "gestures." + g.Name;
-            float n = Num(g.Value, file, field);
-            if (!(n > 0) || !float.IsFinite(n)) throw new ContentException(file, null, field, "must be a positive number");
-            switch (g.Name)
-            {
-                case "swipeThreshold": threshold = n; break;
-                case "swipeWindow": window = n; break;
-                case "referenceWidth": width = n; break;
-                default: throw new ContentException(file, null, field, "unknown setting (expected swipeThreshold, swipeWindow or referenceWidth)");
-            }
-        }
-        return new InputSystem.GestureSettings { SwipeThreshold = threshold, SwipeWindow = window, ReferenceWidth = width };
+            SwipeThreshold = Positive(v.Optional("swipeThreshold")) ?? d.SwipeThreshold,
+            SwipeWindow = Positive(v.Optional("swipeWindow")) ?? d.SwipeWindow,
+            ReferenceWidth = Positive(v.Optional("referenceWidth")) ?? d.ReferenceWidth,
+        };
     }
 
-    private static string Str(JsonElement v, string file, string field) =>
-        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(file, null, field, "expected a text");
-
-    private static float Num(JsonElement v, string file, string field) =>
-        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ContentException(file, null, field, "expected a number");
-
-    private static List<string> StrList(JsonElement v, string file, string field)
+    private static float? Positive(JsonCursor? v)
     {
-        if (v.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, field, "expected a list of texts");
-        return v.EnumerateArray().Select(x => Str(x, file, field)).ToList();
+        if (v is null) return null;
+        float n = v.Float();
+        return n > 0 ? n : throw v.Error("must be a positive number");
     }
 }

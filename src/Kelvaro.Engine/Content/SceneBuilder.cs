@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Content;
@@ -42,7 +42,7 @@ internal sealed class SceneBuilder
             }
             catch (ContentException e) when (e.File != file)
             {
-                throw new ContentException(file, d.Path, "prefab", $"template '{d.Prefab}' cannot be used: {e.Message}");
+                throw d.Entry.ErrorAt("prefab", $"template '{d.Prefab}' cannot be used: {e.Message}");
             }
             obj = ObjectCloner.Clone(template);
             obj.Name = d.Name;
@@ -53,13 +53,13 @@ internal sealed class SceneBuilder
         }
         if (d.Tag is not null)
         {
-            if (!store.Project.Tags.Contains(d.Tag)) throw new ContentException(file, d.Path, "tag", $"unknown tag '{d.Tag}' (tags are declared in project.json)");
+            if (!store.Project.Tags.Contains(d.Tag)) throw d.Entry.ErrorAt("tag", $"unknown tag '{d.Tag}' (tags are declared in project.json)");
             obj.Tag = d.Tag;
         }
         if (d.Layer is not null)
         {
             int layer = store.Project.LayerIndex(d.Layer);
-            if (layer < 0) throw new ContentException(file, d.Path, "layer", $"unknown layer '{d.Layer}' (layers are declared in project.json)");
+            if (layer < 0) throw d.Entry.ErrorAt("layer", $"unknown layer '{d.Layer}' (layers are declared in project.json)");
             obj.Layer = layer;
         }
         if (d.Active is bool active) obj.SetActiveSilently(active);
@@ -71,26 +71,25 @@ internal sealed class SceneBuilder
         foreach (var cd in d.Components)
         {
             if (!store.Registry.TryGet(cd.Type, out var type))
-                throw new ContentException(file, d.Path, cd.Type, $"unknown component type '{cd.Type}'");
+                throw cd.Entry.Error($"unknown component type '{cd.Type}'");
             var c = (Component)Activator.CreateInstance(type)!;
             c.Attach(obj);
             obj.componentList.Add(c);
             if (cd.Enabled is bool en && c is Behaviour b) b.SetEnabledSilently(en);
-            pending.Add(new PendingFields(c, d.Path, cd.Type, cd.Fields, null));
+            pending.Add(new PendingFields(c, cd.Type, cd.Fields, null));
         }
         foreach (var od in d.Overrides)
         {
             var target = od.TargetPath.Length == 0 ? obj : obj.Transform.Find(od.TargetPath)?.SceneObject
-                ?? throw new ContentException(file, d.Path, "overrides." + od.TargetPath, $"template '{d.Prefab}' has no object '{od.TargetPath}'");
+                ?? throw od.Target.Error($"template '{d.Prefab}' has no object '{od.TargetPath}'");
             if (!store.Registry.TryGet(od.Type, out var type))
-                throw new ContentException(file, d.Path, "overrides." + od.TargetPath + "." + od.Type, $"unknown component type '{od.Type}'");
+                throw od.Entry.Error($"unknown component type '{od.Type}'");
             var matches = target.componentList.Where(type.IsInstanceOfType).ToList();
             if (od.Ordinal >= matches.Count)
-                throw new ContentException(file, d.Path, "overrides." + od.TargetPath + "." + od.Type, $"'{target.Path}' has {matches.Count} {od.Type} component(s)");
+                throw od.Entry.Error($"'{target.Path}' has {matches.Count} {od.Type} component(s)");
             var c = matches[od.Ordinal];
             if (od.Enabled is bool en && c is Behaviour b) b.SetEnabledSilently(en);
-            string where = od.TargetPath.Length == 0 ? d.Path : d.Path + "/" + od.TargetPath;
-            pending.Add(new PendingFields(c, where, od.Type, od.Fields, obj));
+            pending.Add(new PendingFields(c, od.Type, od.Fields, obj));
         }
         foreach (var child in d.Children) BuildObject(child, obj);
         return obj;
@@ -99,19 +98,15 @@ internal sealed class SceneBuilder
     private void Apply(PendingFields p, BindContext ctx)
     {
         var info = ComponentTypeInfo.Get(p.Component.GetType());
-        ctx.ObjectPath = p.ObjectPath;
         ctx.InstanceRoot = p.InstanceRoot;
-        foreach (var (name, value) in p.Fields)
+        foreach (var value in p.Fields)
         {
-            ctx.Field = p.TypeName + "." + name;
-            if (!info.MembersByName.TryGetValue(name, out var member))
-                throw ctx.Error($"{p.TypeName} has no field '{name}'");
+            if (!info.MembersByName.TryGetValue(value.Key!, out var member))
+                throw value.Error($"{p.TypeName} has no field '{value.Key}'");
             member.Set(p.Component, store.Converter.Convert(value, member.Type, ctx));
         }
-        ctx.Field = "";
         ctx.InstanceRoot = null;
     }
 
-    private sealed record PendingFields(Component Component, string ObjectPath, string TypeName,
-        IReadOnlyList<KeyValuePair<string, JsonElement>> Fields, SceneObject? InstanceRoot);
+    private sealed record PendingFields(Component Component, string TypeName, IReadOnlyList<JsonCursor> Fields, SceneObject? InstanceRoot);
 }

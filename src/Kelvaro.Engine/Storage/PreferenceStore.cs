@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Diagnostics;
 
 namespace Kelvaro.Engine.Storage;
@@ -164,38 +166,28 @@ public sealed class PreferenceStore
     private string? Parse(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return "the file is empty";
-        JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
-        }
-        catch (JsonException e)
-        {
-            return "not valid JSON: " + e.Message;
-        }
-        if (root is not JsonObject obj) return "the top level is not a JSON object";
-        try
-        {
-            foreach (var (section, node) in obj)
+            var root = JsonCursor.Parse(text, Path.GetFileName(FilePath!), machineWritten: true);
+            if (!root.IsObject) throw root.Error("the top level is not a JSON object");
+            foreach (var section in root.OnlyKeys(["int", "float", "string"], "unknown section (expected int, float or string)").Properties())
             {
-                if (section is not ("int" or "float" or "string")) return $"unknown section '{section}'";
-                if (node is not JsonObject values) return $"section '{section}' is not an object";
-                foreach (var (key, value) in values)
+                if (!section.IsObject) throw section.Error("a section is an object of values by key");
+                foreach (var value in section.Properties())
                 {
-                    if (value is not JsonValue v) return $"value of '{key}' is not a plain value";
-                    switch (section)
+                    switch (section.Key)
                     {
-                        case "int": ints[key] = v.GetValue<int>(); break;
-                        case "float": floats[key] = (float)v.GetValue<double>(); break;
-                        default: strings[key] = v.GetValue<string>(); break;
+                        case "int": ints[value.Key!] = value.Int(); break;
+                        case "float": floats[value.Key!] = value.Float(); break;
+                        default: strings[value.Key!] = value.String(); break;
                     }
                 }
             }
+            return null;
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or OverflowException)
+        catch (ContentException e)
         {
-            return "a value has the wrong type: " + e.Message;
+            return e.Message;
         }
-        return null;
     }
 }

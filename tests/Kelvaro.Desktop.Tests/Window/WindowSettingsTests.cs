@@ -63,6 +63,21 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Contains(File1, w.Text, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{ \"width\": 900, \"height\": 600, \"width\": 1000 }", "window.json: field 'width': duplicate key")]
+    [InlineData("{ \"width\": 1e40, \"height\": 600 }", "window.json: field 'width': 1e40 is out of range (200 to 8192)")]
+    [InlineData("{ \"width\": 900, \"height\": 600, \"fullscreen\": 1 }", "window.json: field 'fullscreen': expected true or false")]
+    public void The_one_warning_says_in_the_reader_s_words_what_is_wrong(string text, string problem)
+    {
+        File.WriteAllText(File1, text);
+
+        Assert.Null(WindowSettings.Load(File1, log));
+
+        var w = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, w.Level);
+        Assert.Equal($"Window settings '{File1}' are ignored ({problem}).", w.Text);
+    }
+
     [Fact]
     public void A_save_that_cannot_be_written_is_a_warning()
     {

@@ -270,21 +270,21 @@ public sealed class AnimatorTests
     public static TheoryData<string, string> BrokenControllers() => new()
     {
         { """{ "layers": [ { "states": [ { "name": "a" } ], "transitions": [ { "from": "a", "to": "wlak", "exitTime": true } ] } ] }""",
-          "layers[0].transitions[0].to: there is no state 'wlak' (the layer has a)" },
+          "field 'layers[0].transitions[0].to': there is no state 'wlak' (the layer has a)" },
         { """{ "layers": [ { "states": [ { "name": "a" } ], "transitions": [ { "from": "*", "to": "a", "conditions": [ { "parameter": "hit" } ] } ] } ] }""",
-          "layers[0].transitions[0].conditions[0].parameter: there is no parameter 'hit'" },
+          "field 'layers[0].transitions[0].conditions[0].parameter': there is no parameter 'hit'" },
         { """{ "parameters": [ { "name": "hit", "type": "trigger" } ], "layers": [ { "states": [ { "name": "a" } ], "transitions": [ { "from": "*", "to": "a", "conditions": [ { "parameter": "hit", "greater": 1 } ] } ] } ] }""",
           "'hit' is a trigger: use \"is\"" },
         { """{ "layers": [ { "states": [ { "name": "a", "clip": "missing" } ] } ] }""",
-          "layers[0].states[0].clip: there is no clip 'missing' in \"clips\"" },
+          "field 'layers[0].states[0].clip': there is no clip 'missing' in \"clips\"" },
         { """{ "layers": [ { "states": [ { "name": "a", "clip": "c" } ] } ], "clips": { "c": { "tracks": [ { "frames": ["sprites/none.svg"] } ] } } }""",
-          "clips.c.tracks[0].frames[0]: sprite 'sprites/none.svg': the file does not exist" },
+          "field 'clips.c.tracks[0].frames[0]': sprite 'sprites/none.svg': the file does not exist" },
         { """{ "layers": [ { "states": [ { "name": "a", "clip": "c" } ] } ], "clips": { "c": { "loop": true, "lenght": 1 } } }""",
-          "clips.c: unknown key 'lenght'" },
+          "field 'clips.c.lenght': unknown key (expected frameRate, loop, length, tracks, events)" },
         { """{ "layers": [ { "states": [ { "name": "a" }, { "name": "b" } ], "transitions": [ { "from": "a", "to": "b" } ] } ] }""",
-          "layers[0].transitions[0]: a transition needs conditions or an exit time" },
-        { """{ "layers": [ ] }""", "layers: a controller needs at least one layer" },
-        { """{ "layers": [ { "states": [ { "name": "a" } ] } ] """, "cannot be read" },
+          "field 'layers[0].transitions[0]': a transition needs conditions or an exit time" },
+        { """{ "layers": [ ] }""", "field 'layers': a controller needs at least one layer" },
+        { """{ "layers": [ { "states": [ { "name": "a" } ] } ] """, "animations/broken.json: not valid JSON" },
     };
 
     [Theory]

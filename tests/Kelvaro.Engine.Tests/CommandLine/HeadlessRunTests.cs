@@ -84,6 +84,23 @@ public sealed class HeadlessRunTests
         Assert.Contains("no active object 'ghost'", console, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "actions": [ { "down": { "at": [1, 2], "at": [3, 4] } } ] }""", "object 'action 1', field 'down.at': duplicate key")]
+    [InlineData("""{ "actions": [ { "wait": 1 }, { "jump": 1 } ] }""", "object 'action 2', field 'jump': unknown action (expected wait, key, down, move, up, tap, drag, swipe, click, scene)")]
+    [InlineData("""{ "actions": [ { "down": { "at": [1, 2], "fingr": 1 } } ] }""", "object 'action 1', field 'down.fingr': unknown key (expected at, finger)")]
+    [InlineData("""{ "actions": [ { "move": { "finger": 1 } } ] }""", "object 'action 1', field 'move.to': required field is missing")]
+    [InlineData("""{ "actions": [ { "up": { "finger": 12 } } ] }""", "object 'action 1', field 'up.finger': 12 is out of range (0 to 9)")]
+    [InlineData("""{ "actions": [ { "wait": 1e300 } ] }""", "object 'action 1', field 'wait': 1e300 is out of range (-3.4028235E+38 to 3.4028235E+38)")]
+    [InlineData("""{ "actions": [ { "key": "Esc" } ] }""", "object 'action 1', field 'key': unknown value 'Esc' (expected a key name such as Escape, Space or A)")]
+    [InlineData("""{ "actions": { "wait": 1 } }""", "a script is an object with an \"actions\" list")]
+    public void A_bad_script_stops_before_the_run_with_its_one_line_and_the_usage_code(string script, string problem)
+    {
+        using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = WalkerScene, ["script.json"] = script });
+        var (code, _, console) = Run(c, "run", "--scene", "Third", "--script", c.PathOf("script.json"));
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal($"kelvaro: {c.PathOf("script.json")}: {problem}", console.TrimEnd());
+    }
+
     [Fact]
     public void A_failure_of_game_code_stops_the_run_and_is_in_the_dump_log()
     {

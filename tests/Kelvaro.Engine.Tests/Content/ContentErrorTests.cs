@@ -51,6 +51,22 @@ public sealed class ContentErrorTests
         Assert.StartsWith(expectedStart, Assert.IsType<ContentException>(e.InnerException).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "Main Camera", "nam e": "x" } ] }""", "scenes/Empty.json: object 'Main Camera', field 'nam e': unknown key of an object entry")]
+    [InlineData("""{ "objects": [ { "name": "Main Camera", "tag": "MainCamera", "tag": "Player" } ] }""", "scenes/Empty.json: object 'Main Camera', field 'tag': duplicate key")]
+    [InlineData("""{ "objects": [ { "name": "level", "children": [ { "name": "a", "name": "b" } ] } ] }""", "scenes/Empty.json: object 'level/(unnamed)', field 'name': duplicate key")]
+    [InlineData("""{ "objects": [ { "name": "level", "children": [ { "name": "ball", "components": [ { "type": "Part", "speed": 1, "speed": 2 } ] } ] } ] }""",
+        "scenes/Empty.json: object 'level/ball', field 'Part.speed': duplicate key")]
+    [InlineData("""{ "objects": [ { "name": "a", "position": [1e300, 0] } ] }""", "scenes/Empty.json: object 'a', field 'position[0]': 1e300 is out of range (-3.4028235E+38 to 3.4028235E+38)")]
+    [InlineData("""{ "objects": [ { "name": "level", "children": [ { "name": "ball", "components": [ { "type": "Part", "size": 1e40 } ] } ] } ] }""",
+        "scenes/Empty.json: object 'level/ball', field 'Part.size': 1e40 is out of range (-2147483648 to 2147483647)")]
+    [InlineData("""{ "objects": [], "objects": [] }""", "scenes/Empty.json: field 'objects': duplicate key")]
+    public void A_duplicate_key_or_a_number_that_does_not_fit_is_one_line_in_the_scene_style(string scene, string expected)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => TestWorld.Create(new Dictionary<string, string> { ["scenes/Empty.json"] = scene }, r => r.Register<Part>()));
+        Assert.Equal(expected, Assert.IsType<ContentException>(e.InnerException).Message);
+    }
+
     [Fact]
     public void A_template_that_contains_itself_is_an_error_not_a_hang()
     {

@@ -43,7 +43,7 @@ public sealed class GeneratedMarkerTests
         var controller = AnimatorControllerReader.Parse("animations/eye.json", $$"""{ {{Marker}}, {{body}} }""", Load);
         Assert.Equal(["idle"], controller.StateNames(0));
 
-        var e = Assert.Throws<InvalidDataException>(() => AnimatorControllerReader.Parse("animations/eye.json", $$"""{ "made": "by hand", {{body}} }""", Load));
-        Assert.Contains("unknown key 'made'", e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<ContentException>(() => AnimatorControllerReader.Parse("animations/eye.json", $$"""{ "made": "by hand", {{body}} }""", Load));
+        Assert.StartsWith("animations/eye.json: field 'made': unknown key", e.Message, StringComparison.Ordinal);
     }
 }

@@ -72,6 +72,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(text, File.ReadAllText(aside)); // the bad file is kept
     }
 
+    [Theory]
+    [InlineData("{\"int\": {\"LastLevel\": 3, \"LastLevel\": 5}}", "prefs.json: field 'int.LastLevel': duplicate key")]
+    [InlineData("{\"float\": {\"BestTime1\": 1e300}}", "prefs.json: field 'float.BestTime1': 1e300 is out of range (-3.4028235E+38 to 3.4028235E+38)")]
+    [InlineData("{\"int\": {\"LastLevel\": 1e40}}", "prefs.json: field 'int.LastLevel': 1e40 is out of range (-2147483648 to 2147483647)")]
+    public void A_damaged_value_gives_the_defaults_and_one_warning_saying_what_is_wrong(string text, string problem)
+    {
+        File.WriteAllText(PrefsPath, text);
+        var log = new Logger();
+        var store = PreferenceStore.Open(PrefsPath, log, () => new DateTime(2026, 12, 23, 10, 30, 0));
+        Assert.Equal(1, store.GetInt("LastLevel", 1));
+        Assert.Equal(0f, store.GetFloat("BestTime1"));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal($"Preferences file '{PrefsPath}' could not be read ({problem}); it was kept as '{PrefsPath}.broken-20261223-103000' and the defaults are used.",
+            warning.Text);
+    }
+
     [Fact]
     public void A_second_bad_file_in_the_same_second_does_not_overwrite_the_first()
     {
