@@ -9,7 +9,8 @@ namespace Kelvaro.Bench;
 
 /// <summary>
 /// A pile of 500 dynamic balls and boxes on a ground between two walls, settled for five seconds, and a
-/// particle system keeping 500 live particles: one headless frame of it, and point queries over the pile.
+/// particle system keeping 500 live particles: one headless frame of it, the bare physics step, and point
+/// queries over the pile.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -57,6 +58,17 @@ public class PhysicsBench
     {
         foreach (var b in bodies) b.WakeUp();
         engine.Runtime.Frame(0.02f);
+    }
+
+    /// <summary>
+    /// The bare physics step of the pile with every body awake: no frame around it, no particles, no
+    /// component updates; only the world's flush, transform sync, solve and write-back.
+    /// </summary>
+    [Benchmark]
+    public void PhysicsStepAllAwake()
+    {
+        foreach (var b in bodies) b.WakeUp();
+        engine.Runtime.Physics.Step(0.02f);
     }
 
     /// <summary>100 point queries over the pile.</summary>

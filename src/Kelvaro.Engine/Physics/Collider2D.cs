@@ -15,7 +15,6 @@ namespace Kelvaro.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
-    private static int nextId;
     private bool isTrigger;
     private Vector2 offset;
     private float friction = 0.4f;
@@ -88,51 +87,18 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>Whether the world point lies inside this collider's shape (false while it is not in the world).</summary>
-    public bool OverlapPoint(Vector2 point)
-    {
-        if (World is not { } w) return false;
-        w.PrepareQuery();
-        if (!InWorld) return false;
-        var p = point.ToP();
-        foreach (var f in Fixtures)
-            if (f.TestPoint(ref p)) return true;
-        return false;
-    }
+    public bool OverlapPoint(Vector2 point) => World?.ColliderOverlapsPoint(this, point) ?? false;
 
-    // ---- the physics world's bookkeeping ----------------------------------------------------------
+    // ---- the link to the physics world -----------------------------------------------------------
 
-    internal readonly int Id = Interlocked.Increment(ref nextId);
+    /// <summary>The world this collider joined; it keeps the fixtures and the rest of the engine state.</summary>
+    internal PhysicsWorld? World { get; private set; }
 
-    internal readonly List<Fixture> Fixtures = new();
+    /// <summary>The library fixtures built from the shape (the world's record of them, read for tests and tools).</summary>
+    internal IReadOnlyList<Fixture> Fixtures => World?.FixturesOf(this) ?? [];
 
-    internal PhysicsWorld? World { get; set; }
-
-    /// <summary>Enabled on an active object: it should be in the world.</summary>
-    internal bool Registered { get; set; }
-
-    internal bool Dirty { get; set; }
-
-    internal bool InWorld { get; set; }
-
-    internal bool ShapeDirty { get; set; } = true;
-
-    /// <summary>When the collider last joined the world; later colliders win ties of the point query.</summary>
-    internal long JoinOrder { get; set; }
-
-    internal Rigidbody2D? Host { get; set; }
-
-    internal Body? HostBody { get; set; }
-
-    /// <summary>The static body of a collider without a rigidbody.</summary>
-    internal Body? OwnBody { get; set; }
-
-    internal ShapeFrame BuiltFrame { get; set; }
-
-    internal int BuiltLayer { get; set; }
-
-    internal Vector3 SyncedPosition { get; set; }
-
-    internal Quaternion SyncedRotation { get; set; }
+    /// <summary>The library body that carries the fixtures: the rigidbody's, or the collider's own static one.</summary>
+    internal Body? HostBody => World?.HostBodyOf(this);
 
     /// <summary>Adds the library shapes of this collider, mapped by <paramref name="frame"/>.</summary>
     internal abstract void AddShapes(List<Shape> shapes, in ShapeFrame frame);
@@ -141,11 +107,7 @@ public abstract class Collider2D : Behaviour
     internal abstract (Vector2 Min, Vector2 Max) LocalBounds(in ShapeFrame frame);
 
     /// <summary>The fixtures must be built again (size, offset, points or trigger flag changed).</summary>
-    internal void ShapeChanged()
-    {
-        ShapeDirty = true;
-        World?.MarkDirty(this);
-    }
+    internal void ShapeChanged() => World?.ShapeChanged(this);
 
     internal static (Vector2 Min, Vector2 Max) BoundsOf(IEnumerable<Vector2> localPoints, in ShapeFrame frame)
     {
@@ -172,13 +134,8 @@ public abstract class Collider2D : Behaviour
     internal override void EngineEnable()
     {
         World = EngineRuntime.CurrentOrNull?.Physics;
-        Registered = true;
-        World?.MarkDirty(this);
+        World?.Enable(this);
     }
 
-    internal override void EngineDisable()
-    {
-        Registered = false;
-        World?.MarkDirty(this);
-    }
+    internal override void EngineDisable() => World?.Disable(this);
 }

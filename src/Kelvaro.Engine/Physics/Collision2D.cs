@@ -11,12 +11,12 @@ public sealed class Collision2D
 {
     private readonly ContactPoint2D[] contacts;
 
-    internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
+    internal Collision2D(Collider2D collider, Rigidbody2D? rigidbody, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
     {
         Collider = collider;
         OtherCollider = otherCollider;
         RelativeVelocity = relativeVelocity;
-        Rigidbody = collider.Host;
+        Rigidbody = rigidbody;
         this.contacts = contacts;
     }
 

@@ -23,8 +23,8 @@ public static class Physics2D
 
     /// <summary>
     /// The collider at the point on the layers of <paramref name="layerMask"/>; when several overlap, the
-    /// one nearest the camera (lowest z), then the higher sorting layer and order of its object's sprite,
-    /// then the one that joined the world last.
+    /// one the running engine's pick order puts in front (nearest the camera, i.e. lowest z, then the higher
+    /// sorting layer and order of its object's sprite), then the one that joined the world last.
     /// </summary>
     public static Collider2D? OverlapPoint(Vector2 point, LayerMask layerMask) => World.OverlapPoint(point, layerMask.Value);
 

@@ -1,7 +1,6 @@
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
-using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Kelvaro.Engine.Physics;
 
@@ -30,7 +29,7 @@ public sealed class Rigidbody2D : Behaviour
         {
             if (bodyType == value) return;
             bodyType = value;
-            SettingsChanged();
+            World?.SettingsChanged(this);
         }
     }
 
@@ -56,8 +55,7 @@ public sealed class Rigidbody2D : Behaviour
             float m = float.IsFinite(value) ? MathF.Max(value, 1e-4f) : 1f;
             if (m == mass) return;
             mass = m;
-            MassDirty = true;
-            World?.MarkDirty(this);
+            World?.MassChanged(this);
         }
     }
 
@@ -101,12 +99,7 @@ public sealed class Rigidbody2D : Behaviour
         set
         {
             constraints = value;
-            if (Body is { } b && b.FixedRotation != FreezeRotation)
-            {
-                b.FixedRotation = FreezeRotation; // allowed inside the step; the mass is redone at the next flush
-                MassDirty = true;
-                World?.MarkDirty(this);
-            }
+            World?.ConstraintsChanged(this);
         }
     }
 
@@ -177,59 +170,26 @@ public sealed class Rigidbody2D : Behaviour
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
-        if (Body is { } b && !MassDirty)
-        {
-            if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
-            if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToP());
-            else b.ApplyForce(force.ToP());
-            return;
-        }
-        if (mode == ForceMode2D.Impulse) PendingImpulse += force;
-        else PendingForce += force;
+        WorldOrRunning?.AddForce(this, force, mode);
     }
 
     /// <summary>Moves the body to <paramref name="position"/> during the next physics step, pushing what is in the way.</summary>
     public void MovePosition(Vector2 position)
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
-        MoveTarget = position;
+        WorldOrRunning?.MovePosition(this, position);
     }
 
-    // ---- the physics world's bookkeeping ----------------------------------------------------------
+    // ---- the link to the physics world -----------------------------------------------------------
 
-    internal Body? Body { get; set; }
+    /// <summary>The world this body joined; it keeps the body's engine state.</summary>
+    internal PhysicsWorld? World { get; private set; }
 
-    internal PhysicsWorld? World { get; set; }
+    /// <summary>The library body while the body is in the world (the world's record of it, read for tests and tools).</summary>
+    internal Body? Body => World?.BodyOf(this);
 
-    internal bool Registered { get; set; }
-
-    internal bool Dirty { get; set; }
-
-    internal bool SettingsDirty { get; set; }
-
-    internal bool MassDirty { get; set; }
-
-    internal readonly List<Collider2D> Attached = new();
-
-    internal Vector2 PendingForce { get; set; }
-
-    internal Vector2 PendingImpulse { get; set; }
-
-    internal Vector2? MoveTarget { get; set; }
-
-    /// <summary>The transform's pose when the body and it last agreed; a difference means code moved the object.</summary>
-    internal Vector3 SyncedPosition { get; set; }
-
-    internal Quaternion SyncedRotation { get; set; }
-
-    /// <summary>The body's pose last written into the transform.</summary>
-    internal PVec WrittenPosition { get; set; }
-
-    internal float WrittenAngle { get; set; }
-
-    internal PVec StepStartPosition { get; set; }
-
-    internal PVec VelocityBeforeMove { get; set; }
+    /// <summary>Where requests made before the body joined (in <c>Awake</c>, say) wait: the running engine's world.</summary>
+    private PhysicsWorld? WorldOrRunning => World ?? EngineRuntime.CurrentOrNull?.Physics;
 
     internal bool FreezeX => (constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
 
@@ -246,22 +206,11 @@ public sealed class Rigidbody2D : Behaviour
 
     internal (Vector2 Velocity, float AngularVelocity) KeptMotion => (velocity, angularVelocity);
 
-    private void SettingsChanged()
-    {
-        SettingsDirty = true;
-        World?.MarkDirty(this);
-    }
-
     internal override void EngineEnable()
     {
         World = EngineRuntime.CurrentOrNull?.Physics;
-        Registered = true;
-        World?.MarkDirty(this);
+        World?.Enable(this);
     }
 
-    internal override void EngineDisable()
-    {
-        Registered = false;
-        World?.MarkDirty(this);
-    }
+    internal override void EngineDisable() => World?.Disable(this);
 }

@@ -20,4 +20,28 @@ internal readonly record struct ShapeFrame(Vector2 Shift, float Angle, Vector2 S
     public Vector2 Map(Vector2 local) => Shift + PhysicsMath.Rotate(local * Scale, Angle);
 
     public PVec MapP(Vector2 local) => Map(local).ToP();
+
+    /// <summary>Where the collider's local shape lies in the frame of <paramref name="host"/>'s body (or of its own static body).</summary>
+    public static ShapeFrame Of(Collider2D c, Rigidbody2D? host)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale.Xy();
+        if (host is null || ReferenceEquals(host.SceneObject, c.SceneObject)) return new ShapeFrame(Vector2.Zero, 0, scale);
+        var ht = host.Transform;
+        float ha = PhysicsMath.ZRadians(ht.Rotation);
+        var shift = PhysicsMath.Rotate(t.Position.Xy() - ht.Position.Xy(), -ha);
+        float angle = PhysicsMath.AngleDelta(PhysicsMath.ZRadians(t.Rotation), ha);
+        return new ShapeFrame(shift, angle, scale);
+    }
+
+    /// <summary>Whether a shape built in this frame must be built again in <paramref name="now"/> (moved, or about half a percent of scale).</summary>
+    public bool DiffersNoticeably(ShapeFrame now)
+    {
+        static bool ScaleMoved(float a, float b) =>
+            MathF.Sign(a) != MathF.Sign(b) || MathF.Abs(a - b) > 0.005f * MathF.Max(MathF.Abs(a), 1e-4f);
+        if (Degenerate != now.Degenerate) return true;
+        if (ScaleMoved(Scale.X, now.Scale.X) || ScaleMoved(Scale.Y, now.Scale.Y)) return true;
+        if (Vector2.DistanceSquared(Shift, now.Shift) > 1e-8f) return true;
+        return MathF.Abs(PhysicsMath.AngleDelta(Angle, now.Angle)) > 1e-4f;
+    }
 }

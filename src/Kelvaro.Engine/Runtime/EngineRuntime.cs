@@ -47,8 +47,8 @@ public sealed class EngineRuntime : IErrorSink
         UI = new UISystem(this);
         Particles.DrawnByCanvas = ps => ps.GetComponentInParent<Canvas>() is not null; // the canvas draws them in its own space
         Gestures = new GestureInput(this);
-        Physics = new PhysicsWorld(Content.Project);
-        ScreenPointResolvers.Add(PhysicsWorld.ScreenPointOfCollider);
+        Physics = new PhysicsWorld(Content.Project, PickOrder.Compare);
+        ScreenPointResolvers.Add(ColliderScreenPoint.Of);
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
 

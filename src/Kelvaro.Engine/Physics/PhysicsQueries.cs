@@ -1,0 +1,110 @@
+using Kelvaro.Engine.Scenes;
+using AABB = nkast.Aether.Physics2D.Collision.AABB;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
+using World = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Kelvaro.Engine.Physics;
+
+/// <summary>
+/// The shape queries over a library world: the front-most collider at a point and the colliders in a
+/// circle, on given layers, triggers included, exact shapes. Which of two overlapping colliders is in
+/// front is not physics' to know: the owner of the world gives a pick order over their objects, and a
+/// tie goes to the collider that joined the world later. The world is brought up to date before a query.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    private readonly Comparison<SceneObject>? pickOrder;
+
+    // query state, kept in fields so that the library's callbacks need no allocation per query
+    private readonly QueryReportFixtureDelegate pointQuery;
+    private readonly QueryReportFixtureDelegate circleQuery;
+    private readonly List<ColliderRecord> circleHits = new();
+    private PVec queryPoint;
+    private int queryMask;
+    private ColliderRecord? queryBest;
+    private CircleShape? queryCircle;
+    private ATransform queryCircleXf;
+
+    /// <param name="pickOrder">Positive when the first object is in front of the second, negative when behind, 0 when neither.</param>
+    public PhysicsQueries(Comparison<SceneObject>? pickOrder)
+    {
+        this.pickOrder = pickOrder;
+        pointQuery = PointCandidate;
+        circleQuery = CircleCandidate;
+    }
+
+    /// <summary>The front-most collider at the point on the given layers.</summary>
+    public Collider2D? OverlapPoint(World world, Vector2 point, int mask)
+    {
+        queryPoint = point.ToP();
+        queryMask = mask;
+        queryBest = null;
+        var box = new AABB(new PVec(point.X - 1e-4f, point.Y - 1e-4f), new PVec(point.X + 1e-4f, point.Y + 1e-4f));
+        world.QueryAABB(pointQuery, ref box);
+        var best = queryBest;
+        queryBest = null;
+        return best?.Component;
+    }
+
+    /// <summary>The colliders whose shape overlaps the circle, on the given layers, in the order they joined the world.</summary>
+    public Collider2D[] OverlapCircleAll(World world, Vector2 centre, float radius, int mask)
+    {
+        radius = MathF.Max(radius, 0f);
+        queryMask = mask;
+        queryCircle = new CircleShape(MathF.Max(radius, 1e-6f), 0f);
+        queryCircleXf = new ATransform(centre.ToP(), 0f);
+        circleHits.Clear();
+        var box = new AABB(centre.ToP(), 2 * radius + 2e-4f, 2 * radius + 2e-4f);
+        world.QueryAABB(circleQuery, ref box);
+        queryCircle = null;
+        circleHits.Sort(static (x, y) => x.JoinOrder.CompareTo(y.JoinOrder));
+        var result = new Collider2D[circleHits.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = circleHits[i].Component;
+        circleHits.Clear();
+        return result;
+    }
+
+    /// <summary>Whether the point lies inside one of the collider's fixtures.</summary>
+    public static bool Contains(ColliderRecord c, Vector2 point)
+    {
+        var p = point.ToP();
+        foreach (var f in c.Fixtures)
+            if (f.TestPoint(ref p)) return true;
+        return false;
+    }
+
+    private bool PointCandidate(Fixture f)
+    {
+        if (f.Tag is not ColliderRecord c || !Wanted(c)) return true;
+        if (ReferenceEquals(c, queryBest) || !f.TestPoint(ref queryPoint)) return true;
+        if (queryBest is null || InFront(c, queryBest)) queryBest = c;
+        return true;
+    }
+
+    private bool CircleCandidate(Fixture f)
+    {
+        if (f.Tag is not ColliderRecord c || !Wanted(c) || circleHits.Contains(c)) return true;
+        var bodyXf = f.Body.GetTransform();
+        for (int i = 0; i < f.Shape.ChildCount; i++)
+        {
+            if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(queryCircle, 0, f.Shape, i, ref queryCircleXf, ref bodyXf))
+            {
+                circleHits.Add(c);
+                break;
+            }
+        }
+        return true;
+    }
+
+    private bool Wanted(ColliderRecord c) => c.Registered && LayerMatrix.InMask(c.Component.SceneObject.Layer, queryMask);
+
+    private bool InFront(ColliderRecord a, ColliderRecord b)
+    {
+        int order = pickOrder?.Invoke(a.Component.SceneObject, b.Component.SceneObject) ?? 0;
+        return order != 0 ? order > 0 : a.JoinOrder > b.JoinOrder;
+    }
+}
