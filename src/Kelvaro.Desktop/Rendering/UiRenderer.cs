@@ -109,7 +109,7 @@ public sealed class UiRenderer : IDisposable
         var pivot = UiPlacement.ToTopLeft(item.Pivot, h);
         var outline = UiPlacement.OutlineForRenderer(item.OutlineColor, item.OutlineWidth, item.Alpha);
         text.DrawLines(batch, lines, rect, size, item.Color, UiPlacement.AlignOf(item.Alignment), item.Bold, outline,
-            item.OutlineWidth, item.LineSpacing, -item.Rotation, new XVector2(pivot.X, pivot.Y));
+            item.OutlineWidth, item.LineSpacing, -item.Rotation, new XVector2(pivot.X, pivot.Y), item.Text.TabularDigits);
         ItemsDrawn++;
     }
 

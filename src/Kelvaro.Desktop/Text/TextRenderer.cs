@@ -163,7 +163,7 @@ public sealed class TextRenderer : IDisposable
     /// </summary>
     public void DrawLines(SpriteBatch batch, IReadOnlyList<string> lines, RectangleF rect, float size, EngineColor color,
         TextAlign align = TextAlign.TopLeft, bool isBold = false, EngineColor? outline = null, float outlineWidth = 1f,
-        float lineSpacing = 1f, float rotation = 0f, XVector2 pivot = default)
+        float lineSpacing = 1f, float rotation = 0f, XVector2 pivot = default, bool tabularDigits = false)
     {
         ArgumentNullException.ThrowIfNull(batch);
         ArgumentNullException.ThrowIfNull(lines);
@@ -176,7 +176,8 @@ public sealed class TextRenderer : IDisposable
         {
             string line = lines[li];
             if (line.Length == 0) continue;
-            var corner = LineCorner(align, rect, font.MeasureString(line).X, lh, li, lines.Count);
+            bool tabular = tabularDigits && HasDigit(line);
+            var corner = LineCorner(align, rect, tabular ? TabularWidth(font, line) : font.MeasureString(line).X, lh, li, lines.Count);
             var at = rotation == 0f ? new XVector2(MathF.Round(corner.X), MathF.Round(corner.Y)) : new XVector2(corner.X, corner.Y);
             // Turned text is drawn about the pivot: the position is where the origin (the pivot, in the line's own space) lands.
             var origin = rotation == 0f ? XVector2.Zero : pivot - at;
@@ -184,10 +185,85 @@ public sealed class TextRenderer : IDisposable
             if (edge is { } e && outlineWidth > 0)
             {
                 foreach (var d in OutlineOffsets(outlineWidth))
-                    batch.DrawString(font, line, pos + new XVector2(d.X, d.Y), e, rotation, origin);
+                    DrawLine(batch, font, line, pos + new XVector2(d.X, d.Y), e, rotation, origin, tabular);
             }
-            batch.DrawString(font, line, pos, fill, rotation, origin);
+            DrawLine(batch, font, line, pos, fill, rotation, origin, tabular);
         }
+    }
+
+    private static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, string line, XVector2 pos, XColor color, float rotation, XVector2 origin, bool tabular)
+    {
+        if (!tabular)
+        {
+            batch.DrawString(font, line, pos, color, rotation, origin);
+            return;
+        }
+        // Runs of other characters are drawn whole; each digit sits in the middle of a cell as wide as the widest digit.
+        // The offset moves along the line's own axis, which is the origin moving back for turned text.
+        float cell = DigitCell(font), x = 0;
+        int start = 0;
+        while (start < line.Length)
+        {
+            int end = start;
+            bool digit = char.IsAsciiDigit(line[start]);
+            while (end < line.Length && char.IsAsciiDigit(line[end]) == digit) end++;
+            if (digit)
+            {
+                for (int i = start; i < end; i++)
+                {
+                    string d = Digits[line[i] - '0'];
+                    float inset = (cell - font.MeasureString(d).X) / 2f;
+                    batch.DrawString(font, d, pos, color, rotation, origin - new XVector2(MathF.Round(x + inset), 0));
+                    x += cell;
+                }
+            }
+            else
+            {
+                string run = line[start..end];
+                batch.DrawString(font, run, pos, color, rotation, origin - new XVector2(MathF.Round(x), 0));
+                x += font.MeasureString(run).X;
+            }
+            start = end;
+        }
+    }
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private static bool HasDigit(string line)
+    {
+        foreach (char c in line)
+            if (char.IsAsciiDigit(c)) return true;
+        return false;
+    }
+
+    private static float DigitCell(DynamicSpriteFont font)
+    {
+        float widest = 0;
+        foreach (string d in Digits) widest = MathF.Max(widest, font.MeasureString(d).X);
+        return widest;
+    }
+
+    /// <summary>The width of a line whose digits each take the widest digit's width.</summary>
+    private static float TabularWidth(DynamicSpriteFont font, string line)
+    {
+        float cell = DigitCell(font), w = 0;
+        int start = 0;
+        while (start < line.Length)
+        {
+            int end = start;
+            bool digit = char.IsAsciiDigit(line[start]);
+            while (end < line.Length && char.IsAsciiDigit(line[end]) == digit) end++;
+            w += digit ? (end - start) * cell : font.MeasureString(line[start..end]).X;
+            start = end;
+        }
+        return w;
+    }
+
+    /// <summary>The width <see cref="DrawLines"/> gives a one-line text whose digits are tabular (0 without a font).</summary>
+    public float MeasureTabular(string line, float size, bool isBold = false)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return FontOf(size, isBold) is { } f ? TabularWidth(f, line) : 0;
     }
 
     /// <summary>

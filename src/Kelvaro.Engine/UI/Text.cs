@@ -31,4 +31,11 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     [ContentField]
     public float OutlineWidth { get; set; }
+
+    /// <summary>
+    /// Every digit takes the width of the widest one, so a number that counts (a clock) keeps its place instead of
+    /// jittering as its digits change.
+    /// </summary>
+    [ContentField]
+    public bool TabularDigits { get; set; }
 }

@@ -34,6 +34,18 @@ public sealed class TextRendererTests
     }
 
     [Fact]
+    public void Tabular_digits_give_a_counting_clock_one_width()
+    {
+        using var text = WithSystemFont();
+
+        float ones = text.MeasureTabular("Time Left: 111 s", 30), eights = text.MeasureTabular("Time Left: 188 s", 30);
+
+        Assert.True(text.Measure("Time Left: 111 s", 30).Width < text.Measure("Time Left: 188 s", 30).Width, "the font's own digits differ in width");
+        Assert.Equal(ones, eights, 3);
+        Assert.Equal(text.Measure("Time Left: s", 30).Width, text.MeasureTabular("Time Left: s", 30), 3);
+    }
+
+    [Fact]
     public void Wrapping_keeps_every_line_within_the_width()
     {
         using var text = WithSystemFont();
