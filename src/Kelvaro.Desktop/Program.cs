@@ -10,7 +10,6 @@ public static class Program
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length > 0 && args[0] == SoundCheck.Command) return SoundCheck.Run(args, Console.Error);
         LaunchOptions options;
         try
         {
@@ -19,7 +18,7 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine("kelvaro: " + e.Message);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            if (!e.ListsOptions) Console.Error.WriteLine(LaunchOptions.Usage);
             return ExitCodes.Usage;
         }
         var game = new KelvaroModule();
@@ -30,6 +29,7 @@ public static class Program
                 LaunchCommand.Help => Help(),
                 LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error),
                 LaunchCommand.Run => HeadlessRunner.Run(options, game, Console.Error),
+                LaunchCommand.SoundCheck => SoundCheck.Run(options, Console.Error),
                 _ => WindowHost.Run(options, game),
             };
         }
@@ -43,7 +43,6 @@ public static class Program
     private static int Help()
     {
         Console.Out.WriteLine(LaunchOptions.Usage);
-        Console.Out.WriteLine(SoundCheck.Usage);
         return ExitCodes.Ok;
     }
 }

@@ -7,46 +7,23 @@ using Kelvaro.Engine.Runtime;
 namespace Kelvaro.Desktop.Audio;
 
 /// <summary>
-/// <c>kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]</c>: plays a short tone (N times at once),
+/// <c>kelvaro soundcheck</c> (its options are read by <see cref="LaunchOptions"/>): plays a short tone (N times at once),
 /// or a sound file to its end, through the same output the game uses and says whether a sound device was found. Exits 0
 /// when the sound went to a device, 1 when there is none, 2 when the file is not a sound the game can play.
 /// </summary>
 public static class SoundCheck
 {
-    public const string Command = "soundcheck";
-    public const string Usage = "  kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]   plays a short tone (or the file) to check the sound output";
+    /// <summary>How long the tone plays when --seconds does not say.</summary>
+    public const float ToneSeconds = 0.5f;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter console)
+    public static int Run(LaunchOptions options, TextWriter console)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(console);
-        bool mute = false;
-        float seconds = 0.5f;
-        int voices = 1;
-        string? clipFile = null;
-        for (int i = 1; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--mute": mute = true; break;
-                case "--seconds" when i + 1 < args.Count
-                    && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s is >= 0.05f and <= 10f:
-                    seconds = s;
-                    i++;
-                    break;
-                case "--voices" when i + 1 < args.Count
-                    && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1000:
-                    voices = n;
-                    i++;
-                    break;
-                case "--clip" when i + 1 < args.Count:
-                    clipFile = args[++i];
-                    break;
-                default:
-                    console.WriteLine($"kelvaro: soundcheck takes --mute, --seconds S (0.05 to 10), --voices N (1 to 1000) and --clip FILE.wav, not '{args[i]}'");
-                    return ExitCodes.Usage;
-            }
-        }
+        bool mute = options.Mute;
+        float seconds = options.Seconds ?? ToneSeconds;
+        int voices = options.Voices;
+        string? clipFile = options.ClipFile;
         AudioClip? file = null;
         if (clipFile is not null)
         {

@@ -28,9 +28,9 @@ public sealed class DesktopInput : IInputSource, IDisposable
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         game.Window.KeyDown += OnKeyDown;
+        SdlLibrary.Bind();
         try
         {
-            SdlTouch.Bind();
             SdlTouch.DisableTouchAsMouse();
             touchWorks = true;
             SdlMouseButtons.Start();
@@ -42,7 +42,6 @@ public sealed class DesktopInput : IInputSource, IDisposable
         }
         try
         {
-            SdlTouch.Bind();
             _ = SdlMouse.State(game.Window.Handle);
             sdlMouse = true;
         }

@@ -6,7 +6,7 @@ namespace Kelvaro.Desktop.Input;
 /// <summary>
 /// The mouse as SDL tracks it from the window's own events: window (client) coordinates and the left button.
 /// MonoGame's mouse state takes the position from SDL's global state, which on X11 stops following the cursor while a
-/// button is held, so drags and swipes never moved. Bound through <see cref="SdlTouch.Bind"/>.
+/// button is held, so drags and swipes never moved. Bound through <see cref="SdlLibrary.Bind"/>.
 /// </summary>
 internal static unsafe partial class SdlMouse
 {
@@ -26,11 +26,11 @@ internal static unsafe partial class SdlMouse
         return (x, y, left, over);
     }
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial uint SDL_GetMouseState(int* x, int* y);
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial IntPtr SDL_GetMouseFocus();
 }

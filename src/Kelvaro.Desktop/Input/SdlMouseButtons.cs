@@ -16,7 +16,7 @@ internal static unsafe partial class SdlMouseButtons
     private static int presses;
     private static bool watching;
 
-    /// <summary>Starts counting (once per process; MonoGame's SDL must be bound through <see cref="SdlTouch.Bind"/>).</summary>
+    /// <summary>Starts counting (once per process; MonoGame's SDL must be bound through <see cref="SdlLibrary.Bind"/>).</summary>
     internal static void Start()
     {
         if (watching) return;
@@ -44,11 +44,11 @@ internal static unsafe partial class SdlMouseButtons
         return 1;
     }
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void SDL_DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 }

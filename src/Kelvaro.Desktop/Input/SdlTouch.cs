@@ -1,18 +1,13 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Kelvaro.Desktop.Input;
 
 /// <summary>
 /// Touch-screen fingers read straight from SDL's touch state, since MonoGame's TouchPanel gets nothing on the desktop.
-/// Binds to the SDL library that ships with MonoGame, found the way MonoGame finds it, so both share one SDL.
+/// Bound through <see cref="SdlLibrary.Bind"/>.
 /// </summary>
 internal static partial class SdlTouch
 {
-    private const string Library = "SDL2";
-    private static readonly object gate = new();
-    private static bool resolverSet;
-
     /// <summary>One finger: SDL's touch device and finger ids, and its position normalised to the window (0..1, y down).</summary>
     internal readonly record struct Finger(long Device, long Id, float X, float Y);
 
@@ -23,17 +18,6 @@ internal static partial class SdlTouch
         public float X;
         public float Y;
         public float Pressure;
-    }
-
-    /// <summary>Makes the P/Invokes below resolve to MonoGame's SDL. Safe to call more than once.</summary>
-    internal static void Bind()
-    {
-        lock (gate)
-        {
-            if (resolverSet) return;
-            NativeLibrary.SetDllImportResolver(typeof(SdlTouch).Assembly, Resolve);
-            resolverSet = true;
-        }
     }
 
     /// <summary>Stops SDL from also reporting each touch as a mouse press, so one finger is never seen twice.</summary>
@@ -61,47 +45,23 @@ internal static partial class SdlTouch
         }
     }
 
-    internal static IEnumerable<string> Candidates()
-    {
-        string file = OperatingSystem.IsWindows() ? "SDL2.dll"
-            : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib"
-            : "libSDL2-2.0.so.0";
-        string rid = (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux")
-            + (OperatingSystem.IsMacOS() ? "" : RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "-arm64" : "-x64");
-        string baseDir = AppContext.BaseDirectory;
-        yield return Path.Combine(baseDir, "runtimes", rid, "native", file);
-        yield return Path.Combine(baseDir, file);
-        yield return file;
-    }
-
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
-    {
-        if (name != Library) return IntPtr.Zero;
-        foreach (string candidate in Candidates())
-        {
-            if ((Path.IsPathRooted(candidate) ? File.Exists(candidate) : true) && NativeLibrary.TryLoad(candidate, out IntPtr handle))
-                return handle;
-        }
-        return IntPtr.Zero;
-    }
-
-    [LibraryImport(Library)]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial int SDL_GetNumTouchDevices();
 
-    [LibraryImport(Library)]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial long SDL_GetTouchDevice(int index);
 
-    [LibraryImport(Library)]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial int SDL_GetNumTouchFingers(long touchId);
 
-    [LibraryImport(Library)]
+    [LibraryImport(SdlLibrary.Name)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial IntPtr SDL_GetTouchFinger(long touchId, int index);
 
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(SdlLibrary.Name, StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial int SDL_SetHint(string name, string value);
 }

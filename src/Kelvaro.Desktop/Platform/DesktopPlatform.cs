@@ -90,7 +90,7 @@ public sealed class DesktopPlatform : IPlatformServices
         ArgumentNullException.ThrowIfNull(text);
         try
         {
-            SdlTouch.Bind();
+            SdlLibrary.Bind();
             if (!SdlClipboard.Set(text)) warn("Could not put the text on the clipboard: " + SdlClipboard.LastError());
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

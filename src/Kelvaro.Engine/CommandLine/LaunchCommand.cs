@@ -8,4 +8,5 @@ public enum LaunchCommand
     Shot,
     Check,
     Help,
+    SoundCheck,
 }

@@ -38,14 +38,22 @@ public sealed class LaunchOptions
 
     public string? FontFile { get; private set; }
 
+    /// <summary>soundcheck: how many copies of the sound play at once.</summary>
+    public int Voices { get; private set; } = 1;
+
+    /// <summary>soundcheck: the sound file to play instead of the tone.</summary>
+    public string? ClipFile { get; private set; }
+
     public const string Usage = """
         Usage:
           kelvaro [play] [--scene NAME] [--size WxH] [--fullscreen] [--mute] [--dev] [--font FILE]
           kelvaro run  --scene NAME [--script FILE] [--seconds S | --frames N] [--dump FILE] [--seed N]
           kelvaro shot --out FILE.png [--scene NAME] [--script FILE] [--seconds S | --frames N] [--size WxH]
           kelvaro check
-        Every command also takes --prefs PATH (the preferences file) and --content DIR (the content folder).
+          kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]
+        Every command but soundcheck also takes --prefs PATH (the preferences file) and --content DIR (the content folder).
         A headless run (run) uses no preferences file unless --prefs names one.
+        soundcheck plays a short tone (or the file) through the game's sound output.
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -62,10 +70,12 @@ public sealed class LaunchOptions
                 "shot" => LaunchCommand.Shot,
                 "check" => LaunchCommand.Check,
                 "help" => LaunchCommand.Help,
+                "soundcheck" => LaunchCommand.SoundCheck,
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
             i = 1;
         }
+        if (o.Command == LaunchCommand.SoundCheck) return ParseSoundCheck(o, args);
         for (; i < args.Count; i++)
         {
             string a = args[i];
@@ -110,6 +120,37 @@ public sealed class LaunchOptions
         if (o.Command == LaunchCommand.Run && o.ScriptFile is null && o.Seconds is null && o.Frames is null)
             throw new UsageException("run needs --seconds S, --frames N or --script FILE");
         if (o.Command == LaunchCommand.Shot && o.OutFile is null) throw new UsageException("shot needs --out FILE.png");
+        return o;
+    }
+
+    /// <summary>soundcheck takes only its own options; a wrong one is answered with all of them.</summary>
+    private static LaunchOptions ParseSoundCheck(LaunchOptions o, IReadOnlyList<string> args)
+    {
+        for (int i = 1; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--mute": o.Mute = true; break;
+                case "--seconds" when i + 1 < args.Count
+                    && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s is >= 0.05f and <= 10f:
+                    o.Seconds = s;
+                    i++;
+                    break;
+                case "--voices" when i + 1 < args.Count
+                    && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1000:
+                    o.Voices = n;
+                    i++;
+                    break;
+                case "--clip" when i + 1 < args.Count:
+                    o.ClipFile = args[++i];
+                    break;
+                default:
+                    throw new UsageException($"soundcheck takes --mute, --seconds S (0.05 to 10), --voices N (1 to 1000) and --clip FILE.wav, not '{args[i]}'")
+                    {
+                        ListsOptions = true,
+                    };
+            }
+        }
         return o;
     }
 

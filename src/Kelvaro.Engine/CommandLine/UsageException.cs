@@ -8,4 +8,7 @@ public sealed class UsageException : Exception
     public UsageException() { }
 
     public UsageException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>The message already names everything the command takes, so no usage text needs to follow it.</summary>
+    public bool ListsOptions { get; init; }
 }

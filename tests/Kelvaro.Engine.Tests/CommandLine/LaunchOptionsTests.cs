@@ -32,4 +32,31 @@ public sealed class LaunchOptionsTests
         var e = Assert.Throws<UsageException>(() => LaunchOptions.Parse(line.Split(' ')));
         Assert.Equal(message, e.Message);
     }
+
+    [Fact]
+    public void A_soundcheck_takes_its_own_options_and_keeps_its_defaults()
+    {
+        var o = LaunchOptions.Parse(["soundcheck", "--seconds", "0.4", "--voices", "300", "--mute", "--clip", "a.wav"]);
+        Assert.Equal(LaunchCommand.SoundCheck, o.Command);
+        Assert.Equal((0.4f, 300, true, "a.wav"), (o.Seconds, o.Voices, o.Mute, o.ClipFile));
+        var plain = LaunchOptions.Parse(["soundcheck"]);
+        Assert.Equal((null, 1, false, null), (plain.Seconds, plain.Voices, plain.Mute, plain.ClipFile));
+        // The other commands' errors name one thing: the usage text follows them.
+        Assert.False(Assert.Throws<UsageException>(() => LaunchOptions.Parse(["play", "--voices", "2"])).ListsOptions);
+    }
+
+    [Theory]
+    [InlineData("soundcheck --scene A", "--scene")]
+    [InlineData("soundcheck --prefs p.json", "--prefs")]
+    [InlineData("soundcheck --seconds 0.01", "--seconds")]
+    [InlineData("soundcheck --seconds 11", "--seconds")]
+    [InlineData("soundcheck --voices 0", "--voices")]
+    [InlineData("soundcheck --voices 1001", "--voices")]
+    [InlineData("soundcheck --clip", "--clip")]
+    public void A_wrong_soundcheck_option_is_answered_with_every_option_it_takes(string line, string wrong)
+    {
+        var e = Assert.Throws<UsageException>(() => LaunchOptions.Parse(line.Split(' ')));
+        Assert.Equal($"soundcheck takes --mute, --seconds S (0.05 to 10), --voices N (1 to 1000) and --clip FILE.wav, not '{wrong}'", e.Message);
+        Assert.True(e.ListsOptions);
+    }
 }

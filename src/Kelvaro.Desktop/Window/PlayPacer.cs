@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Kelvaro.Desktop.Input;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Runtime;
+using Kelvaro.Engine.Timing;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Kelvaro.Desktop.Window;
+
+/// <summary>
+/// A player's window: the engine steps with the real frame time, waiting for the display, while the window has focus.
+/// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter,
+/// and remembers the player's size and fullscreen state in <see cref="WindowSettings"/>.
+/// </summary>
+internal sealed class PlayPacer : IPacer
+{
+    /// <summary>The first frame after focus returns is held to one 60th of a second, so nothing jumps.</summary>
+    public const float ResumeFrameCap = 1f / 60f;
+
+    private readonly Game game;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly KelvaroWindow.Setup setup;
+    private readonly Action<int, string?> end;
+    private readonly WindowSize windowSize;
+    private Stopwatch? sinceShown; // from the first frame: the window is shown once start-up (content loading) is over
+    private DesktopInput? input;
+    private EngineRuntime? rt;
+    private bool focused = true;
+    private bool clampNextFrame = true; // the first frame too: start-up time is not game time
+    private bool toggleHeld;
+
+    public PlayPacer(Game game, GraphicsDeviceManager graphics, KelvaroWindow.Setup setup, Action<int, string?> end)
+    {
+        this.game = game;
+        this.graphics = graphics;
+        this.setup = setup;
+        this.end = end;
+        windowSize = new WindowSize((setup.Width, setup.Height), DisplaySize());
+        (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight) = windowSize.Opened;
+        graphics.SynchronizeWithVerticalRetrace = true;
+        graphics.IsFullScreen = setup.Fullscreen;
+        game.IsFixedTimeStep = false;
+    }
+
+    public bool Scripted => false;
+
+    public IClock Clock { get; } = new SystemClock();
+
+    public string StartNote => "";
+
+    public (int W, int H) SurfaceSize
+    {
+        get
+        {
+            var pp = game.GraphicsDevice.PresentationParameters;
+            return (pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
+
+    public bool Paused => !focused;
+
+    public bool TakesKeys => focused;
+
+    public IInputSource Open()
+    {
+        game.Window.ClientSizeChanged += OnClientSizeChanged;
+        input = new DesktopInput(game, setup.Log.Warning);
+        return input;
+    }
+
+    public void Attach(EngineRuntime rt)
+    {
+        this.rt = rt;
+        focused = game.IsActive;
+        if (!focused) WindowFocus.Apply(rt, setup.Audio, false);
+    }
+
+    public void Step(float elapsedSeconds)
+    {
+        sinceShown ??= Stopwatch.StartNew();
+        WatchWindowKeys();
+        if (!focused) return;
+        if (clampNextFrame)
+        {
+            elapsedSeconds = Math.Min(elapsedSeconds, ResumeFrameCap);
+            clampNextFrame = false;
+        }
+        var (w, h) = SurfaceSize;
+        rt!.Screen.Resize(w, h);
+        rt.Frame(elapsedSeconds);
+    }
+
+    public void Quit() => end(ExitCodes.Ok, null);
+
+    public void Close() => end(ExitCodes.Ok, null);
+
+    /// <summary>Without focus the engine stops, held presses are cancelled and the sound pauses (see <see cref="WindowFocus"/>).</summary>
+    public void FocusChanged(bool value)
+    {
+        if (focused == value) return;
+        focused = value;
+        if (!value) input?.Release();
+        if (rt is null) return;
+        WindowFocus.Apply(rt, setup.Audio, value);
+        if (value)
+        {
+            clampNextFrame = true;
+            game.ResetElapsedTime();
+        }
+    }
+
+    public void BeginDraw() { }
+
+    public void EndDraw(SpriteBatch batch) { }
+
+    public void ShutDown()
+    {
+        if (setup.WindowFile is { } file)
+            new WindowSettings(windowSize.Remembered.W, windowSize.Remembered.H, graphics.IsFullScreen).Save(file, setup.Log);
+    }
+
+    public void Dispose() => input?.Dispose();
+
+    /// <summary>F11 and Alt+Enter toggle fullscreen.</summary>
+    private void WatchWindowKeys()
+    {
+        if (!focused) return;
+        var k = Keyboard.GetState();
+        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        bool f11 = k.IsKeyDown(Keys.F11), altEnter = alt && k.IsKeyDown(Keys.Enter);
+        bool combo = f11 || altEnter;
+        if (combo && !toggleHeld)
+        {
+            input?.Swallow(f11 ? Keys.F11 : Keys.Enter);
+            ToggleFullscreen();
+        }
+        toggleHeld = combo;
+    }
+
+    private void ToggleFullscreen()
+    {
+        graphics.HardwareModeSwitch = false;
+        if (!graphics.IsFullScreen)
+        {
+            // Leaving fullscreen later restores the preferred size: keep it at the user's window.
+            graphics.PreferredBackBufferWidth = windowSize.Current.W;
+            graphics.PreferredBackBufferHeight = windowSize.Current.H;
+        }
+        graphics.ToggleFullScreen();
+        setup.Log.Info(graphics.IsFullScreen ? "Fullscreen." : "Windowed.");
+    }
+
+    private void OnClientSizeChanged(object? sender, System.EventArgs e)
+    {
+        var b = game.Window.ClientBounds;
+        if (graphics.IsFullScreen || b.Width < WindowSettings.MinWidth || b.Height < WindowSettings.MinHeight) return;
+        windowSize.Resized(b.Width, b.Height, sinceShown is null || sinceShown.Elapsed.TotalSeconds < WindowSize.SettleSeconds);
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+    }
+
+    /// <summary>The size of the display the window opens on, when the platform tells it.</summary>
+    private static (int W, int H)? DisplaySize()
+    {
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return mode.Width > 0 && mode.Height > 0 ? (mode.Width, mode.Height) : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}
