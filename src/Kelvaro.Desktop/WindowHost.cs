@@ -31,16 +31,11 @@ public static class WindowHost
             }
             try
             {
-                script = ScriptReader.Parse(File.ReadAllText(sf), sf);
+                script = ScriptReader.ReadFile(sf);
             }
             catch (ScriptException e)
             {
                 Console.Error.WriteLine("kelvaro: " + e.Message);
-                return ExitCodes.Usage;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"kelvaro: the script '{sf}' cannot be read: {e.Message}");
                 return ExitCodes.Usage;
             }
         }

@@ -30,11 +30,12 @@ internal sealed class DevOverlay
     private readonly Stopwatch fpsClock = Stopwatch.StartNew();
     private int fpsFrames;
     private float fps;
-    private bool pictureKeyHeld;
+    private readonly WindowKeyTaps keys;
     private bool picturePending;
 
-    public DevOverlay(EngineRuntime rt, GraphicsDevice device, SpriteBatch batch, TextRenderer text, WorldRenderer world, UiRenderer ui, Logger log, string? folder)
+    public DevOverlay(EngineRuntime rt, GraphicsDevice device, SpriteBatch batch, TextRenderer text, WorldRenderer world, UiRenderer ui, WindowKeyTaps keys, Logger log, string? folder)
     {
+        this.keys = keys;
         this.rt = rt;
         this.device = device;
         this.batch = batch;
@@ -48,9 +49,7 @@ internal sealed class DevOverlay
     /// <summary>F12 asks for a picture of the next frame drawn.</summary>
     public void WatchKeys()
     {
-        bool f12 = Keyboard.GetState().IsKeyDown(Keys.F12);
-        if (f12 && !pictureKeyHeld) picturePending = true;
-        pictureKeyHeld = f12;
+        if (keys.WentDown(Keys.F12, Keyboard.GetState())) picturePending = true;
     }
 
     /// <summary>Over everything else of a frame <paramref name="w"/> by <paramref name="h"/> pixels.</summary>

@@ -10,6 +10,7 @@ using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Storage;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 
 namespace Kelvaro.Desktop.Window;
 
@@ -22,6 +23,7 @@ public sealed class KelvaroWindow : Game
 {
     private readonly Setup setup;
     private readonly GraphicsDeviceManager graphics;
+    private readonly WindowKeyTaps keys;
     private readonly IPacer pacer;
     private readonly List<PosixSignalRegistration> signals = new();
     private EngineRuntime? rt;
@@ -54,9 +56,10 @@ public sealed class KelvaroWindow : Game
     {
         this.setup = setup ?? throw new ArgumentNullException(nameof(setup));
         graphics = new GraphicsDeviceManager(this) { HardwareModeSwitch = false };
+        keys = new WindowKeyTaps(Window, Keys.F11, Keys.Enter, Keys.F12);
         pacer = setup.Options.Command == LaunchCommand.Shot
             ? new ShotPacer(this, graphics, setup, Finish)
-            : new PlayPacer(this, graphics, setup, Finish);
+            : new PlayPacer(this, graphics, setup, keys, Finish);
         // Tiled and scrolled sprites repeat their texture, which the reduced profile allows only for power-of-two sizes.
         if (GraphicsAdapter.DefaultAdapter.IsProfileSupported(GraphicsProfile.HiDef)) graphics.GraphicsProfile = GraphicsProfile.HiDef;
         IsMouseVisible = true;
@@ -95,7 +98,7 @@ public sealed class KelvaroWindow : Game
         var (w, h) = pacer.SurfaceSize;
         rt.Screen.Resize(w, h);
         pacer.Attach(rt);
-        if (setup.Options.Dev) overlay = new DevOverlay(rt, GraphicsDevice, batch!, text!, world!, ui!, setup.Log, setup.FilesFolder);
+        if (setup.Options.Dev) overlay = new DevOverlay(rt, GraphicsDevice, batch!, text!, world!, ui!, keys, setup.Log, setup.FilesFolder);
         string scene = Boot.FirstScene(setup.Options, setup.Content);
         setup.Log.Info($"Window {w}x{h}{(graphics.IsFullScreen ? " fullscreen" : "")}, scene '{scene}'{pacer.StartNote}.");
         rt.Start(scene);
@@ -107,8 +110,8 @@ public sealed class KelvaroWindow : Game
         world = new WorldRenderer(GraphicsDevice, setup.Log);
         ui = new UiRenderer(GraphicsDevice, world);
         batch = new SpriteBatch(GraphicsDevice);
-        var fonts = new FontLocator().Find(setup.Options.FontFile, setup.Log.Warning);
-        text = TextRenderer.Create(fonts, setup.Log);
+        var fonts = new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }.Candidates(setup.Options.FontFile, setup.Log.Warning);
+        text = TextRenderer.FirstUsable(fonts, setup.Log);
     }
 
     protected override void Update(GameTime gameTime)
@@ -197,6 +200,7 @@ public sealed class KelvaroWindow : Game
         if (disposing)
         {
             pacer.Dispose();
+            keys.Dispose();
             ui?.Dispose();
             world?.Dispose();
             batch?.Dispose();

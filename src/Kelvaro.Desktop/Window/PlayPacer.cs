@@ -30,11 +30,12 @@ internal sealed class PlayPacer : IPacer
     private EngineRuntime? rt;
     private bool focused = true;
     private bool clampNextFrame = true; // the first frame too: start-up time is not game time
-    private bool toggleHeld;
+    private readonly WindowKeyTaps keys;
 
-    public PlayPacer(Game game, GraphicsDeviceManager graphics, KelvaroWindow.Setup setup, Action<int, string?> end)
+    public PlayPacer(Game game, GraphicsDeviceManager graphics, KelvaroWindow.Setup setup, WindowKeyTaps keys, Action<int, string?> end)
     {
         this.game = game;
+        this.keys = keys;
         this.graphics = graphics;
         this.setup = setup;
         this.end = end;
@@ -102,7 +103,11 @@ internal sealed class PlayPacer : IPacer
     {
         if (focused == value) return;
         focused = value;
-        if (!value) input?.Release();
+        if (!value)
+        {
+            input?.Release();
+            keys.Clear();
+        }
         if (rt is null) return;
         WindowFocus.Apply(rt, setup.Audio, value);
         if (value)
@@ -129,15 +134,12 @@ internal sealed class PlayPacer : IPacer
     {
         if (!focused) return;
         var k = Keyboard.GetState();
-        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
-        bool f11 = k.IsKeyDown(Keys.F11), altEnter = alt && k.IsKeyDown(Keys.Enter);
-        bool combo = f11 || altEnter;
-        if (combo && !toggleHeld)
+        bool f11 = keys.WentDown(Keys.F11, k), altEnter = keys.AltEnterWentDown(k);
+        if (f11 || altEnter)
         {
             input?.Swallow(f11 ? Keys.F11 : Keys.Enter);
             ToggleFullscreen();
         }
-        toggleHeld = combo;
     }
 
     private void ToggleFullscreen()

@@ -24,16 +24,11 @@ public static class HeadlessRunner
         {
             try
             {
-                script = ScriptReader.Parse(File.ReadAllText(sf), sf);
+                script = ScriptReader.ReadFile(sf);
             }
             catch (ScriptException e)
             {
                 console.WriteLine("kelvaro: " + e.Message);
-                return ExitCodes.Usage;
-            }
-            catch (IOException e)
-            {
-                console.WriteLine($"kelvaro: the script '{sf}' cannot be read: {e.Message}");
                 return ExitCodes.Usage;
             }
         }

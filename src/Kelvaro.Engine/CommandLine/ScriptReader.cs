@@ -10,6 +10,22 @@ namespace Kelvaro.Engine.CommandLine;
 /// </summary>
 public static class ScriptReader
 {
+    /// <summary>Reads and parses a script file; a file that cannot be read (missing, a folder, not allowed) is a script error too.</summary>
+    public static List<ScriptAction> ReadFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new ScriptException($"the script '{path}' cannot be read: {e.Message}", e);
+        }
+        return Parse(json, path);
+    }
+
     private static readonly string[] Actions = ["wait", "key", "down", "move", "up", "tap", "drag", "swipe", "click", "scene"];
 
     private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.None)).ToArray();

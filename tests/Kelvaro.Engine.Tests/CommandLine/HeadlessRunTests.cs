@@ -101,6 +101,21 @@ public sealed class HeadlessRunTests
         Assert.Equal($"kelvaro: {c.PathOf("script.json")}: {problem}", console.TrimEnd());
     }
 
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("missing")]
+    public void A_script_that_cannot_be_read_is_one_line_and_the_usage_code(string what)
+    {
+        using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = WalkerScene, ["folder/x.txt"] = "" });
+        string path = what == "a folder" ? c.PathOf("folder") : c.PathOf("nope.json");
+
+        var (code, _, console) = Run(c, "run", "--scene", "Third", "--script", path);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.StartsWith($"kelvaro: the script '{path}' cannot be read: ", console, StringComparison.Ordinal);
+        Assert.Single(console.TrimEnd().Split('\n'));
+    }
+
     [Fact]
     public void A_failure_of_game_code_stops_the_run_and_is_in_the_dump_log()
     {
