@@ -48,13 +48,29 @@ public sealed class LaunchOptions
         Usage:
           kelvaro [play] [--scene NAME] [--size WxH] [--fullscreen] [--mute] [--dev] [--font FILE]
           kelvaro run  --scene NAME [--script FILE] [--seconds S | --frames N] [--dump FILE] [--seed N]
-          kelvaro shot --out FILE.png [--scene NAME] [--script FILE] [--seconds S | --frames N] [--size WxH]
+          kelvaro shot --out FILE.png [--scene NAME] [--script FILE] [--seconds S | --frames N] [--size WxH] [--seed N] [--font FILE]
           kelvaro check
           kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]
         Every command but soundcheck also takes --prefs PATH (the preferences file) and --content DIR (the content folder).
-        A headless run (run) uses no preferences file unless --prefs names one.
+        A headless run (run) uses no preferences file unless --prefs names one. --seconds and --frames run at most
+        an hour of virtual time (3600 s, 216000 frames).
         soundcheck plays a short tone (or the file) through the game's sound output.
         """;
+
+    /// <summary>The longest a run or a shot plays: an hour of virtual time, so a slip of the finger does not run for a day.</summary>
+    public const float MaxSeconds = 3600f;
+
+    public const int MaxFrames = (int)(MaxSeconds * 60);
+
+    // What each command takes; any other known option is a mistake worth telling, not something to ignore.
+    private static readonly Dictionary<LaunchCommand, HashSet<string>> Takes = new()
+    {
+        [LaunchCommand.Play] = ["--scene", "--size", "--fullscreen", "--mute", "--dev", "--font", "--seed", "--prefs", "--content"],
+        [LaunchCommand.Run] = ["--scene", "--script", "--seconds", "--frames", "--dump", "--seed", "--prefs", "--content"],
+        [LaunchCommand.Shot] = ["--out", "--scene", "--script", "--seconds", "--frames", "--size", "--seed", "--font", "--prefs", "--content"],
+        [LaunchCommand.Check] = ["--prefs", "--content"],
+        [LaunchCommand.Help] = [],
+    };
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -79,18 +95,23 @@ public sealed class LaunchOptions
         for (; i < args.Count; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{a} needs a value");
+            // A value that looks like the next option is that option: "--scene --seconds 1" lacks the scene's name.
+            string Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : throw new UsageException($"{a} needs a value");
+            if (a is not ("--help" or "-h") && Known.Contains(a) && !Takes[o.Command].Contains(a))
+                throw new UsageException($"{CommandName(o.Command)} does not take {a}");
             switch (a)
             {
                 case "--scene": o.Scene = Next(); break;
                 case "--script": o.ScriptFile = Next(); break;
                 case "--seconds":
                     o.Seconds = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 && float.IsFinite(s)
-                        ? s : throw new UsageException("--seconds needs a number of seconds (0 or more)");
+                        ? (s <= MaxSeconds ? s : throw new UsageException($"--seconds runs at most {MaxSeconds:0} seconds (an hour)"))
+                        : throw new UsageException("--seconds needs a number of seconds (0 or more)");
                     break;
                 case "--frames":
-                    o.Frames = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f >= 0
-                        ? f : throw new UsageException("--frames needs a whole number (0 or more)");
+                    o.Frames = long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) && f >= 0
+                        ? (f <= MaxFrames ? (int)f : throw new UsageException($"--frames runs at most {MaxFrames} frames (an hour)"))
+                        : throw new UsageException("--frames needs a whole number (0 or more)");
                     break;
                 case "--dump": o.DumpFile = Next(); break;
                 case "--out": o.OutFile = Next(); break;
@@ -122,6 +143,10 @@ public sealed class LaunchOptions
         if (o.Command == LaunchCommand.Shot && o.OutFile is null) throw new UsageException("shot needs --out FILE.png");
         return o;
     }
+
+    private static readonly HashSet<string> Known = [.. Takes.Values.SelectMany(s => s)];
+
+    private static string CommandName(LaunchCommand c) => c == LaunchCommand.SoundCheck ? "soundcheck" : c.ToString().ToLowerInvariant();
 
     /// <summary>soundcheck takes only its own options; a wrong one is answered with all of them.</summary>
     private static LaunchOptions ParseSoundCheck(LaunchOptions o, IReadOnlyList<string> args)

@@ -71,9 +71,11 @@ public static class ScriptReader
 
     private static float Duration(JsonCursor v) => v.Optional("seconds") is { } s ? Seconds(s) : 0.25f;
 
+    // A script plays at most as long as a whole run may (an hour of virtual time).
     private static float Seconds(JsonCursor v)
     {
         float s = v.Float();
-        return s >= 0 ? s : throw v.Error("expected 0 or more seconds");
+        if (s < 0) throw v.Error("expected 0 or more seconds");
+        return s <= LaunchOptions.MaxSeconds ? s : throw v.Error($"{s:0.###} seconds is longer than a run may play ({LaunchOptions.MaxSeconds:0} s)");
     }
 }

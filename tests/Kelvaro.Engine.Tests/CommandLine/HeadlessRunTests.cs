@@ -91,6 +91,9 @@ public sealed class HeadlessRunTests
     [InlineData("""{ "actions": [ { "move": { "finger": 1 } } ] }""", "object 'action 1', field 'move.to': required field is missing")]
     [InlineData("""{ "actions": [ { "up": { "finger": 12 } } ] }""", "object 'action 1', field 'up.finger': 12 is out of range (0 to 9)")]
     [InlineData("""{ "actions": [ { "wait": 1e300 } ] }""", "object 'action 1', field 'wait': 1e300 is out of range (-3.4028235E+38 to 3.4028235E+38)")]
+    [InlineData("""{ "actions": [ { "wait": 1e9 } ] }""", "object 'action 1', field 'wait': 1000000000 seconds is longer than a run may play (3600 s)")]
+    [InlineData("""{ "actions": [ { "key": "12345" } ] }""", "object 'action 1', field 'key': unknown value '12345' (expected a key name such as Escape, Space or A)")]
+    [InlineData("""{ "actions": [ { "key": "A,Escape" } ] }""", "object 'action 1', field 'key': unknown value 'A,Escape' (expected a key name such as Escape, Space or A)")]
     [InlineData("""{ "actions": [ { "key": "Esc" } ] }""", "object 'action 1', field 'key': unknown value 'Esc' (expected a key name such as Escape, Space or A)")]
     [InlineData("""{ "actions": { "wait": 1 } }""", "a script is an object with an \"actions\" list")]
     public void A_bad_script_stops_before_the_run_with_its_one_line_and_the_usage_code(string script, string problem)

@@ -27,6 +27,18 @@ public sealed class LaunchOptionsTests
     [InlineData("fly", "unknown command 'fly'")]
     [InlineData("play --wings", "unknown option '--wings'")]
     [InlineData("run --scene", "--scene needs a value")]
+    [InlineData("run --scene --seconds 1", "--scene needs a value")]
+    [InlineData("run --scene A --seconds 1e12", "--seconds runs at most 3600 seconds (an hour)")]
+    [InlineData("run --scene A --seconds NaN", "--seconds needs a number of seconds (0 or more)")]
+    [InlineData("run --scene A --seconds -1", "--seconds needs a number of seconds (0 or more)")]
+    [InlineData("run --scene A --frames 99999999999", "--frames runs at most 216000 frames (an hour)")]
+    [InlineData("run --scene A --frames 1 --fullscreen", "run does not take --fullscreen")]
+    [InlineData("play --dump d.json", "play does not take --dump")]
+    [InlineData("check --scene Scene1", "check does not take --scene")]
+    [InlineData("shot --out x.png --dev", "shot does not take --dev")]
+    [InlineData("play --size 0x0", "--size needs WIDTHxHEIGHT, for example 1280x720")]
+    [InlineData("play --size -5x3", "--size needs WIDTHxHEIGHT, for example 1280x720")]
+    [InlineData("play --size 99999x99999", "--size needs WIDTHxHEIGHT, for example 1280x720")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => LaunchOptions.Parse(line.Split(' ')));
