@@ -25,10 +25,10 @@ public sealed class ApplicationService
 
     private ApplicationService()
     {
-        ReleaseInfo = new ReleaseInfo();
-        GameProgress = new GameProgress();
-        DebugSettings = new DebugSettings();
         NumberOfLevels = 9;
+        ReleaseInfo = new ReleaseInfo();
+        GameProgress = new GameProgress(NumberOfLevels);
+        DebugSettings = new DebugSettings();
         ReleaseInfo.ShopName = ReleaseInfo.Shop.Google;
         if (GameProgress.LastLevel > NumberOfLevels) GameProgress.LastLevel = NumberOfLevels;
     }
@@ -70,10 +70,28 @@ public sealed class ApplicationService
 
     public void LoadNextLevel() => LoadLevel(GameProgress.CurrentLevel + 1);
 
+    /// <summary>The level now played; only a level of the game (1 to <see cref="NumberOfLevels"/>) is stored as the one to continue with.</summary>
     public void SaveLevelData(int level)
     {
         GameProgress.CurrentLevel = level;
-        GameProgress.SaveLastLevel(level);
+        if (IsGameLevel(level)) GameProgress.SaveLastLevel(level);
+    }
+
+    private bool IsGameLevel(int level) => level >= 1 && level <= NumberOfLevels;
+
+    /// <summary>
+    /// A scene finished loading: when it is a level scene, that level is the current one, whatever loaded it (a menu
+    /// button, the next-level button, <c>--scene</c>, a script), so its results are recorded under it.
+    /// </summary>
+    public void FollowLoadedScene(string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        if (!sceneName.StartsWith(LevelCoreName, StringComparison.Ordinal)) return;
+        if (int.TryParse(sceneName.AsSpan(LevelCoreName.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
+            && IsGameLevel(level))
+        {
+            GameProgress.CurrentLevel = level;
+        }
     }
 
     public void Pause()

@@ -262,7 +262,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     /// <summary>Stores the time spent as the best time of the level just played unless an earlier one was not slower.</summary>
     public bool ShowBestTime()
     {
-        string key = "BestTime" + ApplicationService.Instance.GameProgress.LastLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = "BestTime" + ApplicationService.Instance.GameProgress.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         float best = Prefs.GetFloat(key, 0);
         float spent = Statistics?.TimeSpend ?? 0;
         if (best != 0 && !(spent < best)) return false;

@@ -62,6 +62,21 @@ public sealed class ApplicationServiceTests
     }
 
     [Theory]
+    [InlineData(12, 5, 5)]
+    [InlineData(9, 9, 9)]
+    public void Only_a_level_of_the_game_is_stored_and_never_past_all_done(int level, int storedLast, int storedMax)
+    {
+        using var w = World(p => { p.SetInt("LastLevel", 5); p.SetInt("MaxEverPlayedLevel", 5); });
+        var app = ApplicationService.Instance;
+        app.LoadLevel(level);
+        w.Step();
+        Assert.Equal((level, storedLast, storedMax), (app.GameProgress.CurrentLevel, Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
+
+        app.GameProgress.SaveLastLevel(app.NumberOfLevels + 2);
+        Assert.Equal((10, 10), (Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
+    }
+
+    [Theory]
     [InlineData(6, 5, true)]
     [InlineData(-1, -1, false)]
     [InlineData(0, 0, true)]
