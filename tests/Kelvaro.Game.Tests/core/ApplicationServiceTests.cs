@@ -41,6 +41,21 @@ public sealed class ApplicationServiceTests
         Assert.Equal(9, Prefs.GetInt("LastLevel"));
     }
 
+    [Theory]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(-7, 3, 1, 3)]
+    [InlineData(4, 99, 4, 10)]
+    [InlineData(int.MaxValue, int.MinValue, 9, 1)]
+    public void Stored_levels_are_held_within_the_game_s_levels_when_read(int last, int max, int lastHeld, int maxHeld)
+    {
+        using var w = World(p => { p.SetInt("LastLevel", last); p.SetInt("MaxEverPlayedLevel", max); });
+        var app = ApplicationService.Instance;
+        Assert.Equal((lastHeld, maxHeld), (app.GameProgress.LastLevel, app.GameProgress.MaxEverPlayedLevel));
+        Assert.True(app.ContinueGame());
+        w.Step();
+        Assert.Equal("Scene" + lastHeld, SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void A_missing_highest_level_takes_the_stored_last_level()
     {
