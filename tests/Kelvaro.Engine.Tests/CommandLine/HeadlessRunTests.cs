@@ -173,4 +173,36 @@ public sealed class HeadlessRunTests
         Assert.Equal(line is null ? [] : [line], errors);
         if (line is not null) Assert.Equal(line, json.GetProperty("error").GetString());
     }
+
+    /// <summary>Stores a good time, then one that is no number, as a level clock gone wrong would.</summary>
+    public sealed class Spoiler : Behaviour
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            if (frames++ == 0) Prefs.SetFloat("BestTime1", 42.5f);
+            else Prefs.SetFloat("BestTime1", float.NaN);
+        }
+    }
+
+    [Fact]
+    public void A_number_the_file_cannot_take_is_refused_with_a_warning_and_the_run_goes_on()
+    {
+        using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = """{ "objects": [ { "name": "s", "components": [ { "type": "Spoiler" } ] } ] }""" });
+        string prefs = c.PathOf("p/prefs.json");
+        string dump = c.PathOf("out/dump.json");
+        var console = new StringWriter();
+
+        int code = HeadlessRunner.Run(LaunchOptions.Parse(["run", "--scene", "Third", "--frames", "3", "--prefs", prefs, "--content", c.Root, "--dump", dump]),
+            new TestContent.Module(r => r.Register<Spoiler>()), console);
+
+        Assert.True(code == ExitCodes.Ok, console.ToString());
+        var json = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        Assert.Equal(42.5f, json.GetProperty("prefs").GetProperty("BestTime1").GetSingle());
+        var warnings = json.GetProperty("log").EnumerateArray().Where(l => l.GetProperty("level").GetString() == "warning").Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.Equal("Preference 'BestTime1' was not changed: NaN is not a finite number; the old value is kept.", w));
+        Assert.Equal(42.5f, Kelvaro.Engine.Storage.PreferenceStore.Open(prefs, null).GetFloat("BestTime1"));
+    }
 }

@@ -183,6 +183,26 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Contains("LevelChooser selectedBtn locked!", dump.Log);
     }
 
+    [Theory]
+    [InlineData("""{"float":{"BestTime1":1e300},"int":{"LastLevel":4,"MaxEverPlayedLevel":4}}""")]
+    [InlineData("""{"int":{"LastLevel":2,"LastLevel":3}}""")]
+    [InlineData("""{"float":{"BestTime1":NaN}}""")]
+    public void A_damaged_preferences_file_starts_the_game_with_the_defaults_one_warning_and_the_copy_kept(string text)
+    {
+        string path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, text);
+
+        var dump = Run("MainMenu", ["continue"], prefs: path);
+
+        Assert.Equal("Scene1", dump.Scene);
+        var warning = Assert.Single(dump.Root.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() != "info");
+        Assert.Equal("warning", warning.GetProperty("level").GetString());
+        Assert.StartsWith($"Preferences file '{path}' could not be read (prefs.json: ", warning.GetProperty("text").GetString(), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.broken-*"))));
+        Assert.False(dump.Prefs.TryGetProperty("BestTime1", out _));
+        Assert.Equal(1, dump.Prefs.GetProperty("LastLevel").GetInt32());
+    }
+
     [Fact]
     public void The_chooser_refuses_a_locked_level_and_starts_an_open_one()
     {
