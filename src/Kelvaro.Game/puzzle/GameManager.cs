@@ -276,15 +276,20 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         rolled = null;
         foreach (var b in balls) b.isRolled = false;
         if (CameraHelper.WorldPointUnder(finger) is not { } point) return;
-        var hit = Physics2D.OverlapPoint(point);
-        if (hit is null) return;
-        foreach (var b in balls)
+        // the touch reaches the front-most ball, through whatever is in front of it that cannot be dragged (a locked
+        // part, a placeholder); a part in front that can be dragged takes the touch itself
+        foreach (var hit in Physics2D.OverlapPointAll(point))
         {
-            if (!Component.IsAlive(b) || !ReferenceEquals(b.GetComponent<Collider2D>(), hit)) continue;
+            var b = balls.FirstOrDefault(x => Component.IsAlive(x) && ReferenceEquals(x.GetComponent<Collider2D>(), hit));
+            if (b is null)
+            {
+                if (dragDropManager?.PickableBy(hit) is not null) return;
+                continue;
+            }
             rolled = b;
             b.isRolled = true;
             rollStarted?.Invoke(this, new EventArgs<SceneObject>(b.SceneObject));
-            break;
+            return;
         }
     }
 

@@ -199,6 +199,32 @@ public sealed class GameManagerTests
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 
+    [Theory]
+    [InlineData(true, Ball.Mode.Dragable, "ballBig", true)]
+    [InlineData(false, Ball.Mode.Dragable, "carrot", false)]
+    [InlineData(true, Ball.Mode.Rollable, null, true)]
+    [InlineData(false, Ball.Mode.Rollable, "carrot", false)]
+    public void A_touch_reaches_the_front_most_object_that_takes_it_through_a_part_that_cannot_be_dragged(
+        bool carrotLocked, Ball.Mode mode, string? picked, bool rolled)
+    {
+        using var w = Level("Scene1");
+        var gm = GameManager.Instance!;
+        var ball = w.Get<Ball>("snowman1Parts/ballBig");
+        ball.CurrentMode = mode;
+        var carrot = w.Object("snowman1Parts/carrot");
+        if (!carrotLocked) gm.RemoveLocks(carrot);
+        // the carrot lies over the ball's middle and is drawn in front of it
+        carrot.Transform.Position = ball.Transform.Position;
+        Assert.Same(carrot.GetComponent<Kelvaro.Engine.Physics.Collider2D>(), Kelvaro.Engine.Physics.Physics2D.OverlapPoint(new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y)));
+
+        w.Input.PointerDown(0, ToVector2(Camera.Main!.WorldToScreenPoint(ball.Transform.Position)));
+        w.Step();
+
+        var dd = w.Get<Commons.DragDropManager>("4 - Infrastructure");
+        Assert.Equal(picked, dd.Dragged?.Name);
+        Assert.Equal(rolled, ball.isRolled);
+    }
+
     [Fact]
     public void A_horizontal_drag_pans_the_camera_against_the_finger_until_a_border_post_shows()
     {
