@@ -288,6 +288,28 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         Assert.Contains("Window 1280x720", damaged.Log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "width": 900, "height": 600, "width": 1000 }""", """{"int":{"LastLevel":2,"LastLevel":3}}""")]
+    [InlineData("""{ "width": 1e300, "height": 600 }""", """{"float":{"BestTime1":1e300}}""")]
+    public void Damaged_window_and_preferences_files_start_the_game_with_the_defaults_and_one_warning_each(string window, string preferences)
+    {
+        display.RequireDisplay();
+        string user = content.PathOf("damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(user);
+        string prefs = Path.Combine(user, "prefs.json");
+        File.WriteAllText(prefs, preferences);
+        File.WriteAllText(Path.Combine(user, "window.json"), window);
+
+        var r = Play([], prefs);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("[warning] Window settings", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith($"[warning] Preferences file '{prefs}' could not be read", StringComparison.Ordinal));
+        Assert.Contains("Window 1280x720", r.Log, StringComparison.Ordinal);
+        Assert.Equal(preferences, File.ReadAllText(Assert.Single(Directory.GetFiles(user, "prefs.json.broken-*"))));
+    }
+
     [Fact]
     public void The_console_shows_warnings_and_errors_only_and_no_sound_library_noise()
     {
