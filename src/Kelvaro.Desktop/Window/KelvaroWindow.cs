@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Kelvaro.Desktop.Platform;
 using Kelvaro.Desktop.Rendering;
@@ -35,6 +37,8 @@ public sealed class KelvaroWindow : Game
     private DevOverlay? overlay;
     private bool finished;
     private bool shutDown;
+    private long framesShown;
+    private Stopwatch? sinceFirstFrame;
     private volatile bool closeRequested;
 
     /// <summary>Everything the window needs from the command line and start-up.</summary>
@@ -148,6 +152,22 @@ public sealed class KelvaroWindow : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>
+    /// After the frame is presented. A player's window says when its first frame was shown and, at the end, how many
+    /// followed: the lines the start-up and frame-rate measurements read.
+    /// </summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (pacer.Scripted || finished) return;
+        framesShown++;
+        if (sinceFirstFrame is not null) return;
+        sinceFirstFrame = Stopwatch.StartNew();
+        using var self = Process.GetCurrentProcess();
+        double s = (DateTime.Now - self.StartTime).TotalSeconds;
+        setup.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {s:0.000} s after the start."));
+    }
+
     private void CheckEnd()
     {
         if (rt is null || finished) return;
@@ -191,6 +211,11 @@ public sealed class KelvaroWindow : Game
     {
         if (shutDown) return;
         shutDown = true;
+        if (sinceFirstFrame is { } since)
+        {
+            setup.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"{framesShown - 1} frames shown in {since.Elapsed.TotalSeconds:0.000} s after the first."));
+        }
         pacer.ShutDown();
         rt?.Shutdown();
     }
