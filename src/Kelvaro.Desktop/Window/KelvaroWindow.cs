@@ -159,7 +159,12 @@ public sealed class KelvaroWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (pacer.Scripted || finished) return;
+        if (!pacer.Scripted && !finished) CountShown();
+        pacer.Presented();
+    }
+
+    private void CountShown()
+    {
         framesShown++;
         if (sinceFirstFrame is not null) return;
         sinceFirstFrame = Stopwatch.StartNew();
