@@ -42,12 +42,17 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     /// The texture of <paramref name="file"/> drawn at <paramref name="width"/>×<paramref name="height"/> inside a transparent
     /// border of <paramref name="pad"/> pixels, or null when the file is broken. <paramref name="now"/> is any clock in seconds.
     /// </summary>
-    public TTexture? Get(string file, int width, int height, double now, int pad = 0)
+    public TTexture? Get(string file, int width, int height, double now, int pad = 0) => Get(file, width, height, now, pad, out _);
+
+    /// <summary>As <see cref="Get(string, int, int, double, int)"/>; <paramref name="opaque"/> tells that every texel inside the border is fully opaque.</summary>
+    public TTexture? Get(string file, int width, int height, double now, int pad, out bool opaque)
     {
+        opaque = false;
         var key = new Key(file, width, height, pad);
         if (textures.TryGetValue(key, out var e))
         {
             e.LastUsed = now;
+            opaque = e.Opaque;
             return e.Texture;
         }
         var pic = PictureOf(file);
@@ -64,7 +69,8 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
         }
         Rasterisations++;
         var tex = upload(pixels, width + 2 * pad, height + 2 * pad);
-        textures[key] = new Entry(tex, pixels.LongLength) { LastUsed = now };
+        opaque = OpaqueInside(pixels, width, height, pad);
+        textures[key] = new Entry(tex, pixels.LongLength, opaque) { LastUsed = now };
         Bytes += pixels.LongLength;
         return tex;
     }
@@ -91,6 +97,19 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             if (oldest is not { } k) break; // everything left was drawn this frame
             Remove(k);
         }
+    }
+
+    /// <summary>Whether every pixel inside the border of premultiplied RGBA <paramref name="rgba"/> has full alpha.</summary>
+    internal static bool OpaqueInside(ReadOnlySpan<byte> rgba, int width, int height, int pad)
+    {
+        int stride = (width + 2 * pad) * 4;
+        for (int y = pad; y < pad + height; y++)
+        {
+            var row = rgba.Slice(y * stride + pad * 4, width * 4);
+            for (int i = 3; i < row.Length; i += 4)
+                if (row[i] != 255) return false;
+        }
+        return true;
     }
 
     private void Remove(Key key)
@@ -136,11 +155,13 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
 
     private readonly record struct Key(string File, int W, int H, int Pad);
 
-    private sealed class Entry(TTexture texture, long bytes)
+    private sealed class Entry(TTexture texture, long bytes, bool opaque)
     {
         public TTexture Texture { get; } = texture;
 
         public long Bytes { get; } = bytes;
+
+        public bool Opaque { get; } = opaque;
 
         public double LastUsed { get; set; }
     }
