@@ -145,6 +145,7 @@ public sealed class KelvaroWindow : Game
             rt.Screen.Resize(w, h);
             rt.UI.Layout();
         }
+        ui.Prepare(rt, batch, text, h); // before anything is drawn: it draws into other targets
         world.Draw(rt, w, h);
         ui.Draw(rt, batch, text, platform, w, h); // canvases, overlay and the platform's notices
         overlay?.Draw(w, h, pacer.Paused);
