@@ -6,8 +6,9 @@ namespace Kelvaro.Desktop.Rendering;
 /// Textures of SVG sprites by file and pixel size. Each picture is parsed once and each size rasterised once while
 /// it is kept; a texture not used for <see cref="EvictAfterSeconds"/> is freed, and past <see cref="MaxBytes"/> the
 /// least recently used ones go first. A file that fails to parse or rasterise gets one warning naming it, and
-/// nothing is drawn for it from then on. The texture type is a parameter so that the bookkeeping runs in tests
-/// without a graphics device.
+/// nothing is drawn for it from then on. With a <see cref="Disk"/> cache, what was rasterised in an earlier run is read
+/// from there instead (and the SVG library is not even loaded when everything is there). The texture type is a
+/// parameter so that the bookkeeping runs in tests without a graphics device.
 /// </summary>
 public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : class
 {
@@ -17,6 +18,8 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     private readonly Dictionary<string, SvgPicture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<Key, Entry> textures = new();
     private readonly List<Key> stale = new();
+    private byte[]? scratch;
+    private double lastMade = double.NegativeInfinity;
 
     /// <param name="upload">Makes a texture from premultiplied RGBA bytes, width and height.</param>
     /// <param name="free">Releases a texture that is evicted.</param>
@@ -28,6 +31,18 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     }
 
     public double EvictAfterSeconds { get; init; } = 10;
+
+    /// <summary>Rasterised pictures kept between runs; none by default.</summary>
+    public SpriteDiskCache? Disk { get; init; }
+
+    /// <summary>
+    /// When true the upload is handed one buffer that is reused for every picture (at least as long as the image, valid
+    /// only during the call) instead of a new array for each; it is let go once nothing was made for a while.
+    /// </summary>
+    public bool ReuseBuffers { get; init; }
+
+    /// <summary>How many pictures were read from the disk cache since the start.</summary>
+    public long DiskReads { get; private set; }
 
     public long MaxBytes { get; init; } = 384L << 20;
 
@@ -55,29 +70,50 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             opaque = e.Opaque;
             return e.Texture;
         }
-        var pic = PictureOf(file);
-        if (pic is null) return null;
-        byte[] pixels;
-        try
+        byte[]? pixels = ReuseBuffers ? scratch : null;
+        if (Disk?.TryRead(file, width, height, pad, ref pixels, out opaque) == true)
         {
-            pixels = pic.Rasterize(width, height, pad);
+            DiskReads++;
         }
-        catch (InvalidDataException ex)
+        else
         {
-            Broken(file, ex.Message);
-            return null;
+            var pic = PictureOf(file);
+            if (pic is null) return null;
+            long size = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
+            try
+            {
+                if (!ReuseBuffers)
+                {
+                    pixels = pic.Rasterize(width, height, pad);
+                }
+                else
+                {
+                    if (pixels is null || pixels.LongLength < size) pixels = new byte[size];
+                    pic.RasterizeInto(pixels, width, height, pad);
+                }
+            }
+            catch (InvalidDataException ex)
+            {
+                Broken(file, ex.Message);
+                return null;
+            }
+            Rasterisations++;
+            opaque = OpaqueInside(pixels, width, height, pad);
+            Disk?.Write(file, width, height, pad, pixels, opaque);
         }
-        Rasterisations++;
-        var tex = upload(pixels, width + 2 * pad, height + 2 * pad);
-        opaque = OpaqueInside(pixels, width, height, pad);
-        textures[key] = new Entry(tex, pixels.LongLength, opaque) { LastUsed = now };
-        Bytes += pixels.LongLength;
+        if (ReuseBuffers) scratch = pixels;
+        lastMade = now;
+        long bytes = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
+        var tex = upload(pixels!, width + 2 * pad, height + 2 * pad);
+        textures[key] = new Entry(tex, bytes, opaque) { LastUsed = now };
+        Bytes += bytes;
         return tex;
     }
 
     /// <summary>Frees what was not used recently, and the oldest while over the budget; call once a frame after drawing.</summary>
     public void Evict(double now)
     {
+        if (scratch is not null && now - lastMade > 2) scratch = null; // no longer loading: let the buffer go
         stale.Clear();
         foreach (var (key, e) in textures)
             if (now - e.LastUsed > EvictAfterSeconds) stale.Add(key);

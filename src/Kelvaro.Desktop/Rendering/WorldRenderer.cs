@@ -41,12 +41,15 @@ public sealed class WorldRenderer : IDisposable
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private double now;
 
-    public WorldRenderer(GraphicsDevice device, Logger log)
+    /// <param name="disk">Where rasterised sprites are kept between runs, if anywhere.</param>
+    public WorldRenderer(GraphicsDevice device, Logger log, SpriteDiskCache? disk = null)
     {
         this.device = device ?? throw new ArgumentNullException(nameof(device));
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log);
-        SoftDot = Upload(SoftDotPixels(SoftDotSize), SoftDotSize, SoftDotSize);
+        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log) { Disk = disk, ReuseBuffers = true };
+        var dot = SoftDotPixels(SoftDotSize);
+        SoftDot = new Texture2D(device, SoftDotSize, SoftDotSize, false, SurfaceFormat.Color);
+        SoftDot.SetData(dot);
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -389,10 +392,11 @@ public sealed class WorldRenderer : IDisposable
         quads = 0;
     }
 
+    /// <summary>A texture from the start of <paramref name="rgba"/> (a reused buffer, at least as long as the image).</summary>
     private Texture2D Upload(byte[] rgba, int width, int height)
     {
         var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        t.SetData(rgba);
+        t.SetData(0, null, rgba, 0, width * height * 4);
         return t;
     }
 

@@ -111,7 +111,9 @@ public sealed class KelvaroWindow : Game
 
     protected override void LoadContent()
     {
-        world = new WorldRenderer(GraphicsDevice, setup.Log);
+        var disk = new SpriteDiskCache(SpriteDiskCache.DefaultFolder());
+        ThreadPool.QueueUserWorkItem(_ => disk.Prune());
+        world = new WorldRenderer(GraphicsDevice, setup.Log, disk);
         ui = new UiRenderer(GraphicsDevice, world);
         batch = new SpriteBatch(GraphicsDevice);
         var fonts = new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }.Candidates(setup.Options.FontFile, setup.Log.Warning);
