@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using Kelvaro.Engine.Storage;
 
 namespace Kelvaro.Desktop.Rendering;
@@ -117,7 +116,7 @@ public sealed class SpriteDiskCache
             {
                 try
                 {
-                    key = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(svgFile)).AsSpan(0, 16));
+                    key = ContentKey(File.ReadAllBytes(svgFile));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -127,6 +126,23 @@ public sealed class SpriteDiskCache
             }
         }
         return key is null ? null : Path.Combine(Folder, $"{key}-{width}x{height}-{pad}.rgba");
+    }
+
+    /// <summary>
+    /// Two 64-bit FNV-1a hashes of the bytes (one of them over the length first) as 32 hex digits: enough to tell any two
+    /// files apart that are not made to collide, without loading a cryptography library at start-up.
+    /// </summary>
+    internal static string ContentKey(ReadOnlySpan<byte> data)
+    {
+        const ulong Prime = 1099511628211UL;
+        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
+        foreach (byte x in data)
+        {
+            a = (a ^ x) * Prime;
+            b = (b ^ x) * Prime;
+            b ^= b >> 29;
+        }
+        return a.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + b.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static long PixelBytes(int width, int height, int pad) => (long)(width + 2 * pad) * (height + 2 * pad) * 4;

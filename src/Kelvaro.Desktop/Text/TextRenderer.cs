@@ -87,7 +87,8 @@ public sealed class TextRenderer : IDisposable
     {
         var data = File.ReadAllBytes(file);
         if (FontFileCheck.Problem(data) is { } problem) throw new InvalidDataException(problem);
-        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        // Glyph atlases start small and a new one is added when one is full: the game's few sizes fit in one or two.
+        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 512, TextureHeight = 512 });
         try
         {
             fs.AddFont(data);
