@@ -44,7 +44,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     /// <summary>How many pictures were read from the disk cache since the start.</summary>
     public long DiskReads { get; private set; }
 
-    public long MaxBytes { get; init; } = 384L << 20;
+    public long MaxBytes { get; set; } = 384L << 20;
 
     public int Count => textures.Count;
 

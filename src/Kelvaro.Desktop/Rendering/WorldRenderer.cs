@@ -90,6 +90,7 @@ public sealed class WorldRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         now = clock.Elapsed.TotalSeconds;
+        textures.MaxBytes = TextureBudget(w, h);
         SpritesDrawn = 0;
         ParticlesDrawn = 0;
         var camera = runtime.Cameras.Main;
@@ -124,12 +125,7 @@ public sealed class WorldRenderer : IDisposable
         var (fromPicture, redraw) = backdrop.Next(all[..still], (w, h, covered ? 0u : background.PackedValue));
         if (redraw) DrawPicture(all[..fromPicture], covered, background, w, h);
 
-        device.Viewport = new Viewport(0, 0, w, h);
-        effect.World = Matrix.Identity;
-        effect.View = Matrix.Identity;
-        effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = rasterizer;
+        BeginPixels(w, h);
         if (fromPicture > 0)
         {
             ShowPicture(w, h);
@@ -209,15 +205,21 @@ public sealed class WorldRenderer : IDisposable
         }
         var bound = device.GetRenderTargets();
         device.SetRenderTarget(backdropPicture);
+        BeginPixels(w, h);
+        if (!covered) device.Clear(background);
+        Submit(cmds, coverFirst: covered);
+        device.SetRenderTargets(bound);
+    }
+
+    /// <summary>Sets up drawing in pixels (origin top-left) over the whole bound target of <paramref name="w"/>×<paramref name="h"/>.</summary>
+    private void BeginPixels(int w, int h)
+    {
         device.Viewport = new Viewport(0, 0, w, h);
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = rasterizer;
-        if (!covered) device.Clear(background);
-        Submit(cmds, coverFirst: covered);
-        device.SetRenderTargets(bound);
     }
 
     /// <summary>The cached picture, copied texel for pixel over the whole view.</summary>
@@ -399,6 +401,12 @@ public sealed class WorldRenderer : IDisposable
         t.SetData(0, null, rgba, 0, width * height * 4);
         return t;
     }
+
+    /// <summary>
+    /// How much sprite texture is kept for a view of this size: sixteen screens' worth (a level's sprites at the
+    /// sizes they are drawn fill a few), never less than 32 MiB; a window made smaller keeps less.
+    /// </summary>
+    internal static long TextureBudget(int w, int h) => Math.Max(32L << 20, 16L * Math.Max(1, w) * Math.Max(1, h) * 4);
 
     private static XColor Premultiply(Kelvaro.Engine.Maths.Color c) => Text.TextRenderer.Premultiply(c);
 

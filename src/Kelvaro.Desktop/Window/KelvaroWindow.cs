@@ -48,13 +48,17 @@ public sealed class KelvaroWindow : Game
         ContentStore Content,
         Logger Log,
         PreferenceStore Prefs,
-        IAudioBackend Audio,
+        Task<IAudioBackend> AudioOpening,
         IReadOnlyList<ScriptAction> Script,
         string? WindowFile,
         string? FilesFolder,
         int Width,
         int Height,
-        bool Fullscreen);
+        bool Fullscreen)
+    {
+        /// <summary>The sound output, once it is open (it is opened while the window opens).</summary>
+        public IAudioBackend Audio => AudioOpening.GetAwaiter().GetResult();
+    }
 
     public KelvaroWindow(Setup setup)
     {
@@ -140,6 +144,7 @@ public sealed class KelvaroWindow : Game
     {
         if (rt is null || world is null || ui is null || batch is null || text is null || finished) return;
         var (w, h) = pacer.SurfaceSize;
+        if (w <= 0 || h <= 0) return; // minimised: there is nothing to draw into, and no target is made for it
         pacer.BeginDraw();
         if (rt.Screen.Width != w || rt.Screen.Height != h)
         {
@@ -238,7 +243,7 @@ public sealed class KelvaroWindow : Game
             world?.Dispose();
             batch?.Dispose();
             text?.Dispose();
-            (setup.Audio as IDisposable)?.Dispose();
+            if (setup.AudioOpening.IsCompletedSuccessfully) (setup.Audio as IDisposable)?.Dispose();
             foreach (var r in signals) r.Dispose();
         }
         base.Dispose(disposing);

@@ -94,8 +94,8 @@ internal sealed class PlayPacer : IPacer
             clampNextFrame = false;
         }
         var (w, h) = SurfaceSize;
-        rt!.Screen.Resize(w, h);
-        rt.Frame(elapsedSeconds);
+        if (w > 0 && h > 0) rt!.Screen.Resize(w, h); // a minimised window keeps the layout of its last size
+        rt!.Frame(elapsedSeconds);
     }
 
     public void Quit() => end(ExitCodes.Ok, null);
