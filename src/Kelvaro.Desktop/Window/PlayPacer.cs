@@ -11,7 +11,8 @@ using Microsoft.Xna.Framework.Input;
 namespace Kelvaro.Desktop.Window;
 
 /// <summary>
-/// A player's window: the engine steps with the real frame time, waiting for the display, while the window has focus.
+/// A player's window: the engine steps with the real frame time while the window has focus, and frames are shown at
+/// most at the display's refresh rate (<see cref="FrameLimiter"/>), also where the driver does not wait for the display.
 /// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter,
 /// and remembers the player's size and fullscreen state in <see cref="WindowSettings"/>.
 /// </summary>
@@ -27,6 +28,7 @@ internal sealed class PlayPacer : IPacer
     private readonly WindowSize windowSize;
     private Stopwatch? sinceShown; // from the first frame: the window is shown once start-up (content loading) is over
     private DesktopInput? input;
+    private FrameLimiter? limiter;
     private EngineRuntime? rt;
     private bool focused = true;
     private bool clampNextFrame = true; // the first frame too: start-up time is not game time
@@ -69,6 +71,8 @@ internal sealed class PlayPacer : IPacer
     {
         game.Window.ClientSizeChanged += OnClientSizeChanged;
         input = new DesktopInput(game, setup.Log.Warning);
+        var clock = Stopwatch.StartNew();
+        limiter = new FrameLimiter(SdlDisplay.RefreshRate(game.Window.Handle), () => clock.Elapsed.TotalSeconds, Thread.Sleep);
         return input;
     }
 
@@ -90,8 +94,8 @@ internal sealed class PlayPacer : IPacer
             clampNextFrame = false;
         }
         var (w, h) = SurfaceSize;
-        rt!.Screen.Resize(w, h);
-        rt.Frame(elapsedSeconds);
+        if (w > 0 && h > 0) rt!.Screen.Resize(w, h); // a minimised window keeps the layout of its last size
+        rt!.Frame(elapsedSeconds);
     }
 
     public void Quit() => end(ExitCodes.Ok, null);
@@ -113,6 +117,7 @@ internal sealed class PlayPacer : IPacer
         if (value)
         {
             clampNextFrame = true;
+            limiter?.Reset();
             game.ResetElapsedTime();
         }
     }
@@ -120,6 +125,8 @@ internal sealed class PlayPacer : IPacer
     public void BeginDraw() { }
 
     public void EndDraw(SpriteBatch batch) { }
+
+    public void Presented() => limiter?.FramePresented();
 
     public void ShutDown()
     {
