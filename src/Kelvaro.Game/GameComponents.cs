@@ -39,6 +39,8 @@ public static class GameComponents
         r.Register<OtherGameButton>();
         r.Register<GamePlayService>();
         r.Register<Share>();
+        r.Register<GUI.SceneFader>();
+        r.Register<GUI.QuitForm>();
 
         // presentation
         r.Register<CameraHelper>();

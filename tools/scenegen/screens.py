@@ -12,6 +12,7 @@ from sg import *
 INK = "#2b3a55"
 WHITE = "#ffffff"
 ICE = "#eaf6ff"
+VEIL = "#1d2a45"
 
 MUSIC = ["music/snowglobe_waltz.wav", "music/frost_pizzicato.wav"]
 
@@ -63,6 +64,13 @@ def form(name, component, children, fade=True, active=None):
     """A form object over the whole canvas; forms that fade carry a canvas group."""
     comps = [component] + ([comp("CanvasGroup", Alpha=1)] if fade else [])
     return ui(name, stretch(), comps=comps, children=children, active=active)
+
+
+def fader():
+    """The curtain between scenes: a veil over everything, on its own canvas, clear until a scene change."""
+    return ui("SceneFader", stretch(), comps=[comp("Canvas", SortingOrder=100), comp("SceneFader")], children=[
+        ui("veil", stretch(), comps=[image(None, color=VEIL), comp("CanvasGroup", Alpha=0)]),
+    ])
 
 
 # ---- settings form (the same in the menu and in the levels) ------------------------------------
@@ -182,6 +190,19 @@ def level_chooser(base):
     ])
 
 
+def quit_form(base):
+    """The question the back key asks in the bare menu."""
+    me = f"{base}/quitForm"
+    return form("quitForm", comp("QuitForm"), active=False, children=[
+        dim(),
+        panel((620, 420), pos=(0, -10)),
+        title("Quit the game?", 130, 52),
+        ink("message", "Your snowmen will wait for you.", rect(pos=(0, 35), size=(560, 60)), size=32),
+        button("stayBtn", "Stay", rect(pos=(-140, -100), size=(260, 104)), [call(me, "Stay")], face="button_green", icon="back"),
+        button("quitBtn", "Quit", rect(pos=(140, -100), size=(260, 104)), [call(me, "Quit")], face="button_orange", icon="close"),
+    ])
+
+
 def main_menu(app_name):
     base = "Canvas"
     # two rows of two, so that the title still fits above them when a wide screen enlarges it 1.6 times
@@ -214,8 +235,9 @@ def main_menu(app_name):
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
         level_chooser(base),
         settings_form(base, in_menu=True),
+        quit_form(base),
     ])
-    return winter_backdrop() + [audio_service(), canvas]
+    return winter_backdrop() + [audio_service(), canvas, fader()]
 
 
 # ---- more games --------------------------------------------------------------------------------
@@ -237,7 +259,7 @@ def more_games(others):
         ui("games", rect(pos=(0, -100), size=(900, 700)), children=buttons),
         round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(160, 160)), [call(base, "OnBack")], icon_size=112),
     ])
-    return winter_backdrop() + [audio_service(), canvas]
+    return winter_backdrop() + [audio_service(), canvas, fader()]
 
 
 # ---- the user interface of every level -----------------------------------------------------------
@@ -326,7 +348,7 @@ def game_finished_form(base):
 
 
 def level_ui():
-    """The "Forms" canvas with the registry and its five forms, and the HUD canvas."""
+    """The "Forms" canvas with the registry and its five forms, the HUD canvas and the scene fader."""
     base = "Forms"
     forms = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=10), comp("CanvasScaler", ScaleMode="ConstantPixelSize"), comp("Forms")], children=[
         pause_form(base),
@@ -350,7 +372,7 @@ def level_ui():
         ]),
         round_button("pauseBtn", "pause", rect(anchor=(1, 1), pos=(-70, -65), size=(100, 100)), [call("HUD", "OnPause")]),
     ])
-    return [forms, hud]
+    return [forms, hud, fader()]
 
 
 def build():

@@ -1,7 +1,6 @@
 using Common.GUI;
 using Commons;
 using Commons.GUI;
-using Kelvaro.Engine.InputSystem;
 using Kelvaro.Platform;
 
 namespace Kelvaro.GUI;
@@ -10,6 +9,8 @@ namespace Kelvaro.GUI;
 public sealed class MainMenu : MainMenuBase
 {
     private LevelChooser? levelChooser;
+
+    private QuitForm? quitForm;
 
     public string VersionDigit = "1.7";
 
@@ -27,11 +28,17 @@ public sealed class MainMenu : MainMenuBase
         screenSize = new ScreenSizeWatch();
         levelChooser = Transform.Find("LevelChooser")?.SceneObject.GetComponent<LevelChooser>();
         levelChooser?.Hide();
+        quitForm = Transform.Find("quitForm")?.SceneObject.GetComponent<QuitForm>();
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) App.Quit();
+        // The back key closes an open dialog (the dialog takes it); in the bare menu it asks before quitting.
+        if (BackKey.TakeForScreen())
+        {
+            if (quitForm is not null) quitForm.Show();
+            else App.Quit();
+        }
         if (screenSize?.Changed() == true)
         {
             ScaleCanvas();

@@ -154,7 +154,7 @@ public sealed class LevelFinishedFormTests
         using var w = Finish(level, level, 20);
         w.StepSeconds(0.5f);
         w.Get<LevelFinishedForm>("Forms/levelFinishedForm").PlayNextLevel();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal(scene, SceneManager.ActiveSceneName);
         if (finished) Assert.True(w.Get<BaseForm>("Forms/gameFinishedForm").Visible);
     }

@@ -55,7 +55,7 @@ public sealed class SettingsTests
         w.Get<BaseForm>("Forms/settingsForm").Hide();
         Assert.Equal(1, Prefs.GetInt("DifficultyLevel", -1));
         w.Get<PauseBaseForm>("Forms/pauseForm").Reload();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal(90f, GameManager.Instance!.Statistics!.OrginalTimeLeft);
     }
 
@@ -71,11 +71,14 @@ public sealed class SettingsTests
         {
             w.Step();
             w.Get<BaseForm>("Canvas/settingsForm").Show();
-            w.Step();
+            w.StepSeconds(BaseForm.AppearSeconds + 0.05f); // grown into place
             Assert.True(w.Object("Canvas/settingsForm/settingsPanel/PlayButton").ActiveSelf);
             Assert.False(w.Object("Canvas/settingsForm/settingsPanel/BackButton").ActiveSelf);
             // a narrow screen shrinks the menu's form to 90 % of the scale factor
             Assert.Equal(0.9f * 800 / 1200f, w.Object("Canvas/settingsForm").Transform.LocalScale.X, 4);
+            // while its backdrop still darkens the whole screen
+            var dim = w.Get<RectTransform>("Canvas/settingsForm/dim").ScreenRect;
+            Assert.Equal([0, 0, 800, 450], new double[] { dim.XMin, dim.YMin, dim.XMax, dim.YMax }, (a, b) => Math.Abs(a - b) < 0.5);
         }
     }
 

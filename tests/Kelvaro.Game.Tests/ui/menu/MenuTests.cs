@@ -54,6 +54,7 @@ public sealed class MenuTests
         Assert.False(w.Object("Canvas/loadingTxt").ActiveSelf);
 
         Press(w, "l1");
+        w.StepThroughLoad();
         Assert.Equal("Scene1", SceneManager.ActiveSceneName);
         Assert.False(ApplicationService.Instance.GamePaused);
     }
@@ -71,16 +72,61 @@ public sealed class MenuTests
         Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
     }
 
-    [Fact]
-    public void The_back_key_quits_from_the_menu_and_from_the_chooser_which_closes_too()
+    private static BaseForm Dialog(ContentWorld w, string name) => w.Get<BaseForm>("Canvas/" + name);
+
+    [Theory]
+    [InlineData("LevelChooser")]
+    [InlineData("settingsForm")]
+    public void The_back_key_closes_the_open_dialog_and_nothing_else(string dialog)
     {
         using var w = Menu();
         w.Step();
-        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnChooseLevel();
+        Dialog(w, dialog).Show();
+        w.Step(3);
+        w.Key(Key.Escape);
+        Assert.False(Dialog(w, dialog).Visible);
+        Assert.False(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.False(ApplicationService.Instance.GamePaused);
+        w.Step(3);
+        Assert.False(w.Runtime.QuitRequested);
+        // the next press, in the bare menu, asks
+        w.Key(Key.Escape);
+        Assert.True(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("quitBtn")]
+    public void In_the_bare_menu_the_back_key_asks_and_the_back_key_again_or_quit_quits(string how)
+    {
+        using var w = Menu();
         w.Step();
         w.Key(Key.Escape);
+        Assert.True(Dialog(w, "quitForm").Visible);
+        w.Step(3);
+        Assert.False(w.Runtime.QuitRequested);
+        if (how == "key") w.Key(Key.Escape);
+        else w.Get<Button>("Canvas/quitForm/" + how).Click();
         Assert.True(w.Runtime.QuitRequested);
-        Assert.False(Chooser(w).Visible);
+    }
+
+    [Fact]
+    public void Stay_closes_the_question_and_the_menu_goes_on()
+    {
+        using var w = Menu();
+        w.Step();
+        w.Key(Key.Escape);
+        w.Step(3);
+        w.Get<Button>("Canvas/quitForm/stayBtn").Click();
+        w.Step(3);
+        Assert.False(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+        w.Key(Key.Escape); // asks again
+        Assert.True(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
     }
 
     [Theory]
@@ -123,7 +169,8 @@ public sealed class MenuTests
         Assert.Equal(1f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
 
         w.Object("Canvas/moreGamesBtn").GetComponent<Button>()!.Click();
-        w.Step(2);
+        w.StepThroughLoad();
+        w.Step();
         Assert.Equal("MoreGames", w.Runtime.Scenes.ActiveScene!.Name);
         w.Runtime.Screen.Resize(1920, 1080);
         w.Step();
@@ -140,14 +187,14 @@ public sealed class MenuTests
             menu.OnContinueGame();
             Assert.True(w.Object("Canvas/loadingTxt").ActiveSelf);
             Assert.Contains("OnContinueGame ApplicationService.Instance.PlayGamesPlatformActivated = False", w.LogLines);
-            w.Step();
+            w.StepThroughLoad();
             Assert.Equal("Scene3", SceneManager.ActiveSceneName);
         }
         using (var w = Menu(prefs: p => p.SetInt("LastLevel", 3)))
         {
             w.Step();
             w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnNewGame();
-            w.Step();
+            w.StepThroughLoad();
             Assert.Equal(("Scene1", 1), (SceneManager.ActiveSceneName, Prefs.GetInt("LastLevel")));
         }
     }
@@ -178,7 +225,7 @@ public sealed class MenuTests
         Assert.Equal(ids.Select(id => "https://store.example.com/store/apps/details?id=com.orvane." + id),
             ((RecordingPlatform)w.Runtime.Platform).OpenedUrls.Select(u => u.ToString()));
         w.Get<MoreGamesCanvas>("Canvas").OnBack();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
     }
 }
