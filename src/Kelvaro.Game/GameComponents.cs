@@ -41,6 +41,7 @@ public static class GameComponents
         r.Register<Share>();
         r.Register<GUI.SceneFader>();
         r.Register<GUI.QuitForm>();
+        r.Register<GUI.PressFeel>();
 
         // presentation
         r.Register<CameraHelper>();

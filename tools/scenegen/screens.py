@@ -36,13 +36,13 @@ def button(name, caption, r, calls, face="button", icon=None, size=36, icon_size
                            comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)]))
     children.append(label("label", caption, rect(anchor=(0, 0), anchor_max=(1, 1), pos=(30 if icon else 0, 4),
                                                     size=(-60 if icon else -20, 0)), size=size, width=2))
-    return ui(name, r, comps=[image(f"sprites/ui/{face}.svg"), comp("Button", OnClick=calls)], children=children)
+    return ui(name, r, comps=[image(f"sprites/ui/{face}.svg"), comp("Button", OnClick=calls), comp("PressFeel")], children=children)
 
 
 def round_button(name, icon, r, calls, extra=None, icon_size=76):
     children = [ui("icon", rect(pos=(0, 4), size=(icon_size, icon_size)), comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)])]
     children += extra or []
-    return ui(name, r, comps=[image("sprites/ui/button_round.svg"), comp("Button", OnClick=calls)], children=children)
+    return ui(name, r, comps=[image("sprites/ui/button_round.svg"), comp("Button", OnClick=calls), comp("PressFeel")], children=children)
 
 
 def dim():
@@ -81,7 +81,7 @@ def toggle(name, caption, r, on_sprite, off_sprite, box_size, base, group=None):
     fields = {"IsOn": False, "Graphic": ref(f"{base}/{name}/box/check")}
     if group:
         fields["Group"] = ref(group)
-    return ui(name, r, comps=[comp("Toggle", **fields)], children=[
+    return ui(name, r, comps=[comp("Toggle", **fields), comp("PressFeel")], children=[
         box, ink("label", caption, rect(anchor=(0, 0.5), pos=(box_size[0] + 30 + 150, 0), size=(300, 60), pivot=(0.5, 0.5)),
                  size=34, align="MiddleLeft")])
 
@@ -179,7 +179,7 @@ def level_chooser(base):
             children.append(ui("lock", rect(anchor=(1, 0), pos=(-18, 22), size=(64, 64)),
                                comps=[image("sprites/ui/icons/lock.svg", raycast=False)]))
         buttons.append(ui(f"l{i}", rect(pos=((col - 1) * 165, 150 - row * 150), size=(140, 140)),
-                          comps=[image("sprites/ui/button_level.svg"), comp("Button", OnClick=[call(me, "LevelChosen")])],
+                          comps=[image("sprites/ui/button_level.svg"), comp("Button", OnClick=[call(me, "LevelChosen")]), comp("PressFeel")],
                           children=children))
     return form("LevelChooser", comp("LevelChooser", menu=ref(base)), fade=False, children=[
         dim(),
