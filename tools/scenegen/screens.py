@@ -169,18 +169,31 @@ def sound_switches(base, r):
     ])
 
 
+def level_tile(me, i, r):
+    """Level i's button: its number, three stars and the best time (filled in from the progress), a lock from level 2
+    on, and the glow that marks the level to play next."""
+    stars = [ui(f"star{k}", rect(pos=((k - 2) * 36, 0), size=(34, 34)), comps=[image("sprites/ui/icons/star_empty.svg", raycast=False)],
+                children=[ui("on", stretch(), active=False, comps=[image("sprites/ui/icons/star.svg", raycast=False)])])
+             for k in range(1, 4)]
+    children = [
+        ui("glow", rect(pos=(0, 0), size=(180, 180)), active=False,
+           comps=[image("sprites/ui/tile_glow.svg", raycast=False), comp("Scaler", step=0.003, maxFlipFlopChange=0.06)]),
+        label("number", str(i), rect(pos=(0, 30), size=(120, 70)), size=56, width=3),
+        ui("stars", rect(pos=(0, -12), size=(120, 36)), children=stars),
+        ink("best", "", rect(pos=(0, -44), size=(130, 30)), size=22, color="#4a6288"),
+    ]
+    if i >= 2:
+        children.append(ui("lock", rect(pos=(0, -22), size=(66, 66)), comps=[image("sprites/ui/icons/lock.svg", raycast=False)]))
+    return ui(f"l{i}", r, comps=[image("sprites/ui/button_level.svg"), comp("Button", OnClick=[call(me, "LevelChosen")]), comp("PressFeel")],
+              children=children)
+
+
 def level_chooser(base):
     me = f"{base}/LevelChooser"
     buttons = []
     for i in range(1, 10):
         row, col = (i - 1) // 3, (i - 1) % 3
-        children = [label("number", str(i), rect(pos=(0, 5), size=(120, 110)), size=60, width=3)]
-        if i >= 2:
-            children.append(ui("lock", rect(anchor=(1, 0), pos=(-18, 22), size=(64, 64)),
-                               comps=[image("sprites/ui/icons/lock.svg", raycast=False)]))
-        buttons.append(ui(f"l{i}", rect(pos=((col - 1) * 165, 150 - row * 150), size=(140, 140)),
-                          comps=[image("sprites/ui/button_level.svg"), comp("Button", OnClick=[call(me, "LevelChosen")]), comp("PressFeel")],
-                          children=children))
+        buttons.append(level_tile(me, i, rect(pos=((col - 1) * 165, 150 - row * 150), size=(140, 140))))
     return form("LevelChooser", comp("LevelChooser", menu=ref(base)), fade=False, children=[
         dim(),
         panel((640, 640), pos=(0, -10)),
