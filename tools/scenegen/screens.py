@@ -86,31 +86,43 @@ def toggle(name, caption, r, on_sprite, off_sprite, box_size, base, group=None):
                  size=34, align="MiddleLeft")])
 
 
+def switch(name, caption, y, base):
+    """An on/off row: the caption at the left and the switch at the right; a press anywhere on the row flips it."""
+    box = ui("box", rect(anchor=(1, 0.5), pos=(-62, 0), size=(120, 64)), comps=[image("sprites/ui/toggle_off.svg")],
+             children=[ui("check", stretch(), comps=[image("sprites/ui/toggle_on.svg", raycast=False)])])
+    return ui(name, rect(pos=(0, y), size=(430, 72)),
+              # a clear face over the whole row catches the presses on the caption too
+              comps=[image(None, color="#ffffff00"), comp("Toggle", IsOn=False, Graphic=ref(f"{base}/{name}/box/check")), comp("PressFeel")],
+              children=[box, ink("label", caption, rect(anchor=(0, 0.5), pos=(150, 0), size=(300, 60)), size=34, align="MiddleLeft")])
+
+
 def settings_form(base, in_menu):
-    """"settingsForm" with its "settingsPanel": "Other/useParticles", "Difficulty/normal|easy", "PlayButton", "BackButton"."""
+    """"settingsForm" with its "settingsPanel": "Difficulty/normal|easy"; "Other" with the switches "music", "sound",
+    "useParticles" and "fullscreen"; "PlayButton" and "BackButton"."""
     me = f"{base}/settingsForm"
     sp = f"{me}/settingsPanel"
     diff = f"{sp}/Difficulty"
     other = f"{sp}/Other"
     return form("settingsForm", comp("SettingsForm", UsedInMainMenu=in_menu), fade=False, active=False if in_menu else None, children=[
         dim(),
-        panel((760, 560)),
-        title("Settings", 205),
-        ui("settingsPanel", rect(size=(760, 560)), comps=[comp("SettingsPanel")], children=[
-            ink("difficultyLbl", "Difficulty", rect(pos=(-180, 110), size=(300, 60)), size=36, align="MiddleLeft"),
-            ui("Difficulty", rect(pos=(120, 110), size=(320, 130)), comps=[comp("ToggleGroup", AllowSwitchOff=False)], children=[
+        panel((920, 620), pos=(0, -10)),
+        title("Settings", 245),
+        ui("settingsPanel", rect(size=(920, 620)), comps=[comp("SettingsPanel")], children=[
+            ink("difficultyLbl", "Difficulty", rect(pos=(-240, 150), size=(300, 60)), size=36, align="MiddleLeft"),
+            ui("Difficulty", rect(pos=(-240, 45), size=(300, 150)), comps=[comp("ToggleGroup", AllowSwitchOff=False)], children=[
                 toggle("easy", "Easy", rect(anchor=(0, 1), pos=(0, -32), size=(300, 64), pivot=(0, 0.5)),
                        "sprites/ui/radio_on.svg", "sprites/ui/radio_off.svg", (64, 64), diff, group=diff),
                 toggle("normal", "Normal", rect(anchor=(0, 1), pos=(0, -100), size=(300, 64), pivot=(0, 0.5)),
                        "sprites/ui/radio_on.svg", "sprites/ui/radio_off.svg", (64, 64), diff, group=diff),
             ]),
-            ink("otherLbl", "Snow and clouds", rect(pos=(-130, -45), size=(400, 60)), size=36, align="MiddleLeft"),
-            ui("Other", rect(pos=(200, -45), size=(200, 70)), children=[
-                toggle("useParticles", "", rect(anchor=(0, 0.5), pos=(0, 0), size=(140, 70), pivot=(0, 0.5)),
-                       "sprites/ui/toggle_on.svg", "sprites/ui/toggle_off.svg", (120, 64), other),
+            ui("Other", rect(pos=(195, 30), size=(430, 320)), children=[
+                switch("music", "Music", 120, other),
+                switch("sound", "Sounds", 40, other),
+                switch("useParticles", "Snow and clouds", -40, other),
+                switch("fullscreen", "Fullscreen", -120, other),
             ]),
-            button("PlayButton", "Done", rect(pos=(0, -190), size=(340, 102)), [call(me, "Hide")], face="button_green", icon="play"),
-            button("BackButton", "Back", rect(pos=(0, -190), size=(340, 102)), [call(me, "Hide")], icon="back"),
+            button("PlayButton", "Done", rect(pos=(0, -225), size=(340, 102)), [call(me, "Hide")], face="button_green", icon="play"),
+            button("BackButton", "Back", rect(pos=(0, -225), size=(340, 102)), [call(me, "Hide")], icon="back"),
         ]),
     ])
 
