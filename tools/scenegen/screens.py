@@ -361,14 +361,24 @@ def level_finished_form(base):
 
 
 def game_finished_form(base):
+    """After the last level: what the whole game added up to ("totals", filled in when it shows) and the credits."""
     me = f"{base}/gameFinishedForm"
+
+    def total(key, caption, y):
+        return [ink(key + "Lbl", caption, rect(pos=(-158, y), size=(280, 50)), size=32, align="MiddleRight", color="#4a6288"),
+                ink(key + "Value", "", rect(pos=(148, y), size=(260, 50)), size=36, align="MiddleLeft")]
+
     return form("gameFinishedForm", comp("GameFinishedFrom"), fade=False, children=[
         dim(),
-        panel((680, 560), pos=(0, -10)),
-        title("You did it!", 190),
-        ui("icon", rect(pos=(0, 60), size=(140, 140)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
-        ink("Text", "Every snowman in every level is built.", rect(pos=(0, -50), size=(620, 60)), size=32),
-        button("mainMenuBtn", "Main menu", rect(pos=(0, -170), size=(420, 108)), [call(me, "MainMenu")], face="button_green", icon="home"),
+        panel((700, 660), pos=(0, -10)),
+        title("You did it!", 250),
+        ui("icon", rect(pos=(0, 150), size=(120, 120)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
+        ink("Text", "Every snowman in every level is built.", rect(pos=(0, 60), size=(640, 56)), size=32),
+        ui("totals", rect(pos=(0, -40), size=(600, 150)), children=[
+            *total("levels", "Levels", 50), *total("time", "Best times", 0), *total("creatures", "Creatures", -50)]),
+        ink("credits", "Kelvaro, a winter game by Orvane. Thanks for playing!", rect(pos=(0, -150), size=(640, 44)), size=24,
+            color="#6a7fa3"),
+        button("mainMenuBtn", "Main menu", rect(pos=(0, -245), size=(420, 108)), [call(me, "MainMenu")], face="button_green", icon="home"),
     ])
 
 
