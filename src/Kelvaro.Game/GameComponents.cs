@@ -42,6 +42,7 @@ public static class GameComponents
         r.Register<GUI.SceneFader>();
         r.Register<GUI.QuitForm>();
         r.Register<GUI.PressFeel>();
+        r.Register<GUI.AchievementsForm>();
 
         // presentation
         r.Register<CameraHelper>();

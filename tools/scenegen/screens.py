@@ -228,6 +228,29 @@ def quit_form(base):
     ])
 
 
+def achievements_form(base, count=5):
+    """The achievements screen: a row per achievement (its trophy, name, task and a mark), filled in when it opens."""
+    me = f"{base}/achievementsForm"
+    rows = []
+    for i in range(1, count + 1):
+        rows.append(ui(f"a{i}", rect(pos=(0, 160 - (i - 1) * 80), size=(640, 74)), children=[
+            ui("icon", rect(anchor=(0, 0.5), pos=(40, 0), size=(64, 64)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
+            ink("title", "", rect(anchor=(0, 0.5), pos=(300, 14), size=(400, 40)), size=32, align="MiddleLeft"),
+            ink("task", "", rect(anchor=(0, 0.5), pos=(300, -18), size=(400, 30)), size=22, align="MiddleLeft", color="#4a6288"),
+            ui("reached", rect(anchor=(1, 0.5), pos=(-36, 0), size=(56, 56)), active=False,
+               comps=[image("sprites/ui/icons/star.svg", raycast=False)]),
+            ui("notYet", rect(anchor=(1, 0.5), pos=(-36, 0), size=(50, 50)), comps=[image("sprites/ui/icons/lock.svg", raycast=False, color="#aebbd0")]),
+        ]))
+    return form("achievementsForm", comp("AchievementsForm"), active=False, children=[
+        dim(),
+        panel((720, 640), pos=(0, -10)),
+        title("Achievements", 265, 52),
+        ink("count", "", rect(pos=(0, 212), size=(500, 40)), size=26, color="#4a6288"),
+        ui("list", rect(pos=(0, -55), size=(640, 420)), children=rows),
+        round_button("backBtn", "back", rect(pos=(-320, 275), size=(100, 100)), [call(me, "Hide")]),
+    ])
+
+
 def main_menu(app_name):
     base = "Canvas"
     # two rows of two, so that the title still fits above them when a wide screen enlarges it 1.6 times
@@ -260,6 +283,7 @@ def main_menu(app_name):
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
         level_chooser(base),
         settings_form(base, in_menu=True),
+        achievements_form(base),
         quit_form(base),
     ])
     return winter_backdrop() + [audio_service(), canvas, fader()]

@@ -29,6 +29,7 @@ public sealed class MainMenu : MainMenuBase
         levelChooser = Transform.Find("LevelChooser")?.SceneObject.GetComponent<LevelChooser>();
         levelChooser?.Hide();
         quitForm = Transform.Find("quitForm")?.SceneObject.GetComponent<QuitForm>();
+        AchievementsForm.Instance = Transform.Find("achievementsForm")?.SceneObject.GetComponent<AchievementsForm>();
     }
 
     protected override void Update()
