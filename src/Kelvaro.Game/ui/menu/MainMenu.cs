@@ -16,15 +16,13 @@ public sealed class MainMenu : MainMenuBase
 
     private ScreenSizeWatch? screenSize;
 
-    private Vector3 titleSceneScale = Vector3.One;
-
     protected override void Start()
     {
         GamePlayService.Init();
         if (string.IsNullOrEmpty(ApplicationService.LoadLanguage())) ApplicationService.SaveLanguage("English");
+        // The title and its snowman keep their scene scale: the canvas already scales them with the buttons, and
+        // growing them by the factor again would draw them 2.56 times over at 1920 pixels, down onto the buttons.
         OnStart();
-        if (Transform.Find("title") is { } title) titleSceneScale = title.LocalScale;
-        ScaleTitle();
         screenSize = new ScreenSizeWatch();
         levelChooser = Transform.Find("LevelChooser")?.SceneObject.GetComponent<LevelChooser>();
         levelChooser?.Hide();
@@ -40,26 +38,7 @@ public sealed class MainMenu : MainMenuBase
             if (quitForm is not null) quitForm.Show();
             else App.Quit();
         }
-        if (screenSize?.Changed() == true)
-        {
-            ScaleCanvas();
-            ScaleTitle();
-        }
-    }
-
-    /// <summary>On screens wider than the design width the title grows with the scale factor; otherwise it keeps its scene scale.</summary>
-    private void ScaleTitle()
-    {
-        if (Transform.Find("title") is not { } title) return;
-        if (Screen.Width > Gui.DesignedWidth)
-        {
-            float f = Gui.GetScaleFactor();
-            title.LocalScale = new Vector3(f, f, 1);
-        }
-        else
-        {
-            title.LocalScale = titleSceneScale;
-        }
+        if (screenSize?.Changed() == true) ScaleCanvas();
     }
 
     public void OnChooseLevel() => levelChooser?.Show();

@@ -141,15 +141,23 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(1920, 1.6f)]
-    [InlineData(1200, 1f)]
-    [InlineData(800, 1f)]
-    public void A_screen_wider_than_the_design_width_enlarges_the_title(int width, float scale)
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1200, 675)]
+    [InlineData(800, 600)]
+    public void The_title_and_its_snowman_are_drawn_at_the_buttons_scale_above_them(int width, int height)
     {
-        using var w = Menu(width: width);
+        using var w = ContentWorld.Start("MainMenu", screenWidth: width, screenHeight: height);
         w.Step();
-        Assert.Equal(scale, w.Object("Canvas/title").Transform.LocalScale.X, 4);
-        Assert.Equal(width / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        float factor = Gui.GetScaleFactor();
+        Assert.Equal(factor, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        Assert.Equal(factor, w.Object("Canvas/buttons/newGameBtn").Transform.LossyScale.X, 4);
+        Assert.Equal(factor, w.Object("Canvas/title").Transform.LossyScale.X, 4);
+        Assert.Equal(factor, w.Object("Canvas/title/picture").Transform.LossyScale.X, 4);
+        var title = w.Get<RectTransform>("Canvas/title").ScreenRect;
+        var buttons = w.Get<RectTransform>("Canvas/buttons").ScreenRect;
+        Assert.True(title.YMin > buttons.YMax, $"the title ({title}) stays above the buttons ({buttons})");
+        Assert.True(title.YMax <= height, "and on the screen");
         Assert.False(w.Object("Canvas/loadingTxt").ActiveSelf);
     }
 
@@ -162,11 +170,11 @@ public sealed class MenuTests
         w.Runtime.Screen.Resize(1280, 720);
         w.Step();
         Assert.Equal(1280 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
-        Assert.Equal(1280 / 1200f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+        Assert.Equal(1280 / 1200f, w.Object("Canvas/title").Transform.LossyScale.X, 4);
         w.Runtime.Screen.Resize(1000, 700);
         w.Step();
         Assert.Equal(1000 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
-        Assert.Equal(1f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+        Assert.Equal(1000 / 1200f, w.Object("Canvas/title").Transform.LossyScale.X, 4);
 
         w.Object("Canvas/moreGamesBtn").GetComponent<Button>()!.Click();
         w.StepThroughLoad();
