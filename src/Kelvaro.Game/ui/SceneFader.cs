@@ -80,7 +80,7 @@ public sealed class SceneFader : Behaviour, ISceneCurtain
             return;
         }
         float t = seconds / InSeconds;
-        SetCover(1f - Ease.OutCubic(t));
+        SetCover(1f - Ease.InOut(t));
         if (t >= 1f) phase = Phase.Clear;
     }
 

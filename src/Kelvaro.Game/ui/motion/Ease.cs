@@ -10,18 +10,18 @@ internal static class Ease
     /// </summary>
     public static float FrameSeconds => Math.Min(Time.UnscaledDeltaTime, 1f / 30f);
 
-    /// <summary>Fast at first, settling gently: 0 at 0, 1 at 1 and after.</summary>
-    public static float OutCubic(float t)
-    {
-        float u = 1f - Math.Clamp(t, 0f, 1f);
-        return 1f - u * u * u;
-    }
-
-    /// <summary>Like <see cref="OutCubic"/> but running a little past 1 before it settles (a springy stop).</summary>
+    /// <summary>Fast at first, running a little past 1 before it settles at 1 (a springy stop).</summary>
     public static float OutBack(float t, float overshoot = 1.4f)
     {
         float u = Math.Clamp(t, 0f, 1f) - 1f;
         return 1f + (overshoot + 1f) * u * u * u + overshoot * u * u;
+    }
+
+    /// <summary>Slow at both ends, steady between: 0 at 0, 1 at 1 and after.</summary>
+    public static float InOut(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     public static float Lerp(float from, float to, float t) => from + (to - from) * t;
