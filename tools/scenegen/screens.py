@@ -396,7 +396,7 @@ def game_finished_form(base):
         dim(),
         panel((700, 660), pos=(0, -10)),
         title("You did it!", 250),
-        ui("icon", rect(pos=(0, 150), size=(120, 120)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
+        ui("icon", rect(pos=(0, 150), size=(120, 120)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False, color="#ffd13d")]),
         ink("Text", "Every snowman in every level is built.", rect(pos=(0, 60), size=(640, 56)), size=32),
         ui("totals", rect(pos=(0, -40), size=(600, 150)), children=[
             *total("levels", "Levels", 50), *total("time", "Best times", 0), *total("creatures", "Creatures", -50)]),
