@@ -11,14 +11,13 @@ settings' wider panel. Exit 0 when every step holds; screenshots of each step st
 Needs Xvfb, xdotool, python3 and a Release build (built here if missing).
 """
 import os
-import shutil
 import subprocess
 import sys
-import tempfile
 import time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from play_level1 import GAME, ROOT, CONTENT, W, H, X, Player  # noqa: E402
+from play_level1 import W, H, X, Player  # noqa: E402
+from xsession import Session, arguments  # noqa: E402
 
 SETTINGS, CHOOSE_LEVEL = (853, 520), (427, 520)
 STAY = (491, 467)
@@ -36,72 +35,54 @@ def brightness(get, points):
 
 
 def main():
-    keep = None
-    if len(sys.argv) == 3 and sys.argv[1] == "--keep":
-        keep = sys.argv[2]
-    elif len(sys.argv) != 1:
-        sys.exit(__doc__)
-    for tool in ("Xvfb", "xdotool"):
-        if shutil.which(tool) is None:
-            print(f"menu_escape: {tool} is not installed", file=sys.stderr)
-            return 2
-    if not os.access(GAME, os.X_OK):
-        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo",
-                        "-v", "q"], check=True, stdout=subprocess.DEVNULL)
-    work = tempfile.mkdtemp()
-    n = 90
-    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
-        n += 1
-    # roomy: the window first opens at SDL's smaller default size, centred, before it takes its own
-    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "2200x1400x24", "-nolisten", "tcp"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.environ["DISPLAY"] = f":{n}"
-    game = None
-    try:
-        for _ in range(50):
-            if subprocess.run(["xdotool", "getmouselocation"], capture_output=True).returncode == 0:
-                break
-            time.sleep(0.1)
-        log = open(os.path.join(work, "game.out"), "a")
-        game = subprocess.Popen([GAME, "--prefs", os.path.join(work, "prefs.json"), "--size", f"{W}x{H}", "--content", CONTENT],
-                                stdout=log, stderr=subprocess.STDOUT)
-        p = Player(X(), work)
+    keep = arguments("menu_escape", __doc__)
+    with Session(keep) as session:
+        game = session.start(W, H)
+        p = Player(X(), session.work)
         p.attach()
-        # where the window stands now: SDL centres it again once it has its asked size, after attach read it
-        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", str(p.window)], capture_output=True, text=True).stdout
-        vals = dict(line.split("=", 1) for line in geo.split() if "=" in line)
-        p.wx, p.wy = int(vals["X"]), int(vals["Y"])
         bare = brightness(p.get(), CORNER)
 
-        def escape():
+        def escape():  # held for a moment, as a finger does: the game polls its keys once a frame
             p.xdo("windowfocus", p.window)
-            p.xdo("key", "Escape")
+            p.xdo("keydown", "Escape", "sleep", "0.12", "keyup", "Escape")
 
-        def expect(step, shown):
-            time.sleep(0.8)
-            if game.poll() is not None:
-                fail(f"{step}: the game ended (exit code {game.returncode})")
+        def click(at):  # held for a moment too: a press let go between two slow frames is not seen
+            p.move(*at)
+            time.sleep(0.1)
+            p.xdo("mousedown", 1, "sleep", "0.12", "mouseup", 1)
+
+        def seen_now():
             get = p.get()
-            p.shot(step)
             dimmed = brightness(get, CORNER) < 0.75 * bare
             wide = brightness(get, [WIDE]) > 200
-            seen = "settings" if dimmed and wide else "a dialog" if dimmed else "the bare menu"
+            return "settings" if dimmed and wide else "a dialog" if dimmed else "the bare menu"
+
+        def expect(step, shown):
+            # a fading form darkens over 20 frames: a loaded machine draws them slowly, so look again for a while
+            deadline = time.monotonic() + 4
+            seen = None
+            while seen != shown and time.monotonic() < deadline:
+                time.sleep(0.4)
+                if game.poll() is not None:
+                    fail(f"{step}: the game ended (exit code {game.returncode})")
+                seen = seen_now()
+            p.shot(step)
             print(f"{step:<34} {seen}")
             if seen != shown:
                 fail(f"{step}: {seen} is on the screen, not {shown}")
 
         expect("menu", "the bare menu")
-        p.click(SETTINGS)
+        click(SETTINGS)
         expect("settings opened", "settings")
         escape()
         expect("escape closes the settings", "the bare menu")
-        p.click(CHOOSE_LEVEL)
+        click(CHOOSE_LEVEL)
         expect("level chooser opened", "a dialog")
         escape()
         expect("escape closes the chooser", "the bare menu")
         escape()
         expect("escape asks whether to quit", "a dialog")
-        p.click(STAY)
+        click(STAY)
         expect("stay closes the question", "the bare menu")
         escape()
         expect("escape asks again", "a dialog")
@@ -115,20 +96,6 @@ def main():
             fail(f"the game exited with {code}")
         print("menu_escape: ok")
         return 0
-    finally:
-        if game is not None and game.poll() is None:
-            game.terminate()
-            try:
-                game.wait(10)
-            except subprocess.TimeoutExpired:
-                game.kill()
-        xvfb.terminate()
-        xvfb.wait()
-        if keep:
-            os.makedirs(keep, exist_ok=True)
-            for f in os.listdir(work):
-                shutil.copy(os.path.join(work, f), keep)
-        shutil.rmtree(work, ignore_errors=True)
 
 
 if __name__ == "__main__":
