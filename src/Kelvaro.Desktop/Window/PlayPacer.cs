@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelvaro.Desktop.Input;
+using Kelvaro.Desktop.Platform;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Runtime;
@@ -13,7 +14,8 @@ namespace Kelvaro.Desktop.Window;
 /// <summary>
 /// A player's window: the engine steps with the real frame time while the window has focus, and frames are shown at
 /// most at the display's refresh rate (<see cref="FrameLimiter"/>), also where the driver does not wait for the display.
-/// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter,
+/// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter
+/// or when the game asks,
 /// and remembers the player's size and fullscreen state in <see cref="WindowSettings"/>.
 /// </summary>
 internal sealed class PlayPacer : IPacer
@@ -30,6 +32,7 @@ internal sealed class PlayPacer : IPacer
     private DesktopInput? input;
     private FrameLimiter? limiter;
     private EngineRuntime? rt;
+    private DesktopPlatform? platform;
     private bool focused = true;
     private bool clampNextFrame = true; // the first frame too: start-up time is not game time
     private readonly WindowKeyTaps keys;
@@ -79,6 +82,8 @@ internal sealed class PlayPacer : IPacer
     public void Attach(EngineRuntime rt)
     {
         this.rt = rt;
+        platform = rt.Platform as DesktopPlatform;
+        platform?.AttachWindow(() => graphics.IsFullScreen);
         focused = game.IsActive;
         if (!focused) WindowFocus.Apply(rt, setup.Audio, false);
     }
@@ -136,9 +141,10 @@ internal sealed class PlayPacer : IPacer
 
     public void Dispose() => input?.Dispose();
 
-    /// <summary>F11 and Alt+Enter toggle fullscreen.</summary>
+    /// <summary>F11 and Alt+Enter toggle fullscreen, and so does the game's request (its settings' switch).</summary>
     private void WatchWindowKeys()
     {
+        if (platform?.TakeFullscreenRequest() is bool wanted && wanted != graphics.IsFullScreen) ToggleFullscreen();
         if (!focused) return;
         var k = Keyboard.GetState();
         bool f11 = keys.WentDown(Keys.F11, k), altEnter = keys.AltEnterWentDown(k);

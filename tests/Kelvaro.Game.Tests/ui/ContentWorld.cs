@@ -3,6 +3,7 @@ using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.Timing;
+using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Game.Tests.ui;
 
@@ -54,4 +55,18 @@ public sealed class ContentWorld : HeadlessWorld
         Object(nameOrPath).GetComponent<T>() ?? throw new InvalidOperationException($"'{nameOrPath}' has no {typeof(T).Name}");
 
     public int Count(string sound) => Sounds.Count(s => s == sound);
+
+    /// <summary>The screen point (pixels, origin bottom-left) a press on a widget lands on: its rectangle's centre.</summary>
+    public Vector2 PointOf(string nameOrPath) =>
+        Object(nameOrPath).GetComponent<RectTransform>()?.ScreenRect.Center ?? throw new InvalidOperationException($"'{nameOrPath}' has no rectangle");
+
+    /// <summary>A press for one frame and its release the next, where a player's mouse would press <paramref name="nameOrPath"/>.</summary>
+    public void Click(string nameOrPath)
+    {
+        var at = PointOf(nameOrPath);
+        Input.PointerDown(0, at);
+        Step();
+        Input.PointerUp(0);
+        Step();
+    }
 }
