@@ -42,6 +42,7 @@ public static class GameComponents
 
         // presentation
         r.Register<CameraHelper>();
+        r.Register<CameraFit>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Commons.Effects.AlphaChanger>();
