@@ -30,6 +30,8 @@ public static class GameComponents
         r.Register<SettingsForm>();
         r.Register<SettingsPanel>();
         r.Register<GUI.HUD>();
+        r.Register<GUI.ClockWarning>();
+        r.Register<GUI.SnowmenDone>();
         r.Register<HealthBar>();
         r.Register<FPSDisplay>();
         r.Register<Commons.GUI.SteeringPanel>();

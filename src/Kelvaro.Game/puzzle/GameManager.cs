@@ -82,6 +82,9 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     public int AllPuzzlesCount => allPuzzlesCount;
 
+    /// <summary>Raised with each clock sound of the last ten seconds: "clockStart", then every "clockTick".</summary>
+    internal event Action? ClockSounded;
+
     protected override void Awake()
     {
         trClock = new TimeTracker();
@@ -153,11 +156,13 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             clockStartPlayed = true;
             PlaySound("clockStart");
             trClock.Reset();
+            ClockSounded?.Invoke();
         }
         if (stats.TimeLeft <= 10 && trClock.TotalSeconds >= 1)
         {
             trClock.Reset();
             PlaySound("clockTick");
+            ClockSounded?.Invoke();
         }
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
