@@ -45,6 +45,9 @@ public static class GameComponents
         // presentation
         r.Register<CameraHelper>();
         r.Register<CameraFit>();
+        r.Register<PartLook>();
+        r.Register<BallFeel>();
+        r.Register<DragFeel>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Commons.Effects.AlphaChanger>();

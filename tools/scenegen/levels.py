@@ -83,7 +83,7 @@ def backdrop(width):
 
 def infrastructure():
     return [
-        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS)]),
+        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("DragFeel")]),
         obj("ballRollAudioSource", comps=[comp("AudioSource", Clip="sounds/snow_roll.wav", PlayOnAwake=False, Volume=0.7)]),
         screens.audio_service(),
         obj("GameManager", tag="GameController", comps=[comp("GameManager")]),

@@ -16,6 +16,9 @@ about 7), so it cannot run off a level three screens wide.
 
 Parts are on the layer "Parts"; while the finger holds a ball the DragDropManager puts it on "Held", which
 project.json keeps from colliding with "Parts", so a ball carried onto the stack is not shoved off it.
+
+A part's picture stands on its child "art" (a ball's on "art/body"), its collider on the part itself: PartLook lifts,
+squashes and pops the picture while the collider, and so the physics and the picking, stay as they are.
 """
 from sg import *
 
@@ -124,17 +127,41 @@ def eye_controller():
     }
 
 
+def shadow(width, height, order):
+    """The soft shadow a part casts while a finger lifts it: a flat blob as wide as the part, just under its lower
+    edge, so the lifted part seems to float above it (PartLook shows it)."""
+    return obj("shadow", pos=(0.04, -height / 2 - 0.05, 0), scale=(width * 1.1, 0.7, 1), active=False,
+               comps=[sprite("sprites/fx/shadow.svg", "Parts", order - 1)])
+
+
 def ball_prefab(name):
     size, full, start, marker = BALLS[name]
+    d = 2 * BALL_RADIUS
     return obj(name, tag="ball", layer="Parts", scale=start, comps=[
-        sprite("sprites/parts/ball.svg", "Parts", ORDER["ball"]),
         comp("Rigidbody2D", **BALL_BODY),
         comp("CircleCollider2D", Radius=BALL_RADIUS, Friction=BALL_FRICTION, Bounciness=BALL_BOUNCINESS),
         comp("Ball", size=size),
+        # the picture turns with the ball ("body"), its squash stays level with the ground ("art")
+        comp("PartLook", Upright=True),
+        comp("BallFeel"),
     ], children=[
-        # the full-size ring; it fades in (switched on by the ball) once the ball is full-grown
+        obj("art", children=[obj("body", comps=[sprite("sprites/parts/ball.svg", "Parts", ORDER["ball"])])]),
+        shadow(d, d, ORDER["ball"]),
+        # the full-size ring; it fades in (switched on by the ball) once the ball is full-grown, and its
+        # solid, warm twin ("full", BallFeel) comes in with it
         obj("ballMaxSize", comps=[sprite(marker, "Parts", ORDER["ball"] + 1, color="#ffffff80"),
-                                  comp("AlphaChanger", Step=0.02)]),
+                                  comp("AlphaChanger", Step=0.02)], children=[
+            obj("full", active=False, comps=[sprite(marker.replace("ball_max_size", "ball_full_ring"), "Parts", ORDER["ball"] + 2)]),
+        ]),
+        # the track it leaves in the snow and the snow it throws up behind it while it rolls (BallFeel emits them)
+        obj("trail", comps=[comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, StartLifetime=[1.2, 1.6],
+                                 StartSpeed=0, StartSize=[0.34, 0.44], StartColor="#7f9dc9d8", MaxParticles=120, SimulationSpace="World",
+                                 Sprite="sprites/fx/track.svg", FadeOut=True, EndSizeMultiplier=0.8,
+                                 SortingLayerName="Far", SortingOrder=6)]),
+        obj("spray", comps=[comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, StartLifetime=[0.3, 0.55],
+                                 StartSpeed=[1.4, 3], StartSize=[0.14, 0.28], StartColor="#d4e4f7", ShapeAngle=50, GravityModifier=0.9, MaxParticles=80,
+                                 SimulationSpace="World", Sprite="sprites/fx/puff.svg", FadeOut=True, EndSizeMultiplier=0.5,
+                                 RotationSpeed=[-200, 200], SortingLayerName="Parts", SortingOrder=ORDER["ball"] - 1)]),
     ])
 
 
@@ -150,12 +177,16 @@ def locks(width, height):
 
 
 def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
-    children = locks(*collider["Size"]) if locked and "Size" in collider else None
+    w, h = collider["Size"] if "Size" in collider else (2 * collider["Radius"],) * 2
+    children = [obj("art", comps=[sprite(f"sprites/parts/{art}.svg", "Parts", order)]), shadow(w, h, order)]
+    if locked and "Size" in collider:
+        children += locks(*collider["Size"])
     kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
-    # no rigid body: a part stays where the finger leaves it; the trigger lets the point query find it
+    # no rigid body: a part stays where the finger leaves it; the trigger lets the point query find it.
+    # Its picture is the child "art", so lifting and popping it (PartLook) leave the collider alone.
     return obj(name, tag=tag, layer="Parts", scale=scale, comps=[
-        sprite(f"sprites/parts/{art}.svg", "Parts", order),
         comp(kind, IsTrigger=True, **collider),
+        comp("PartLook"),
     ], children=children)
 
 
@@ -250,7 +281,7 @@ def puzzle_test_scene():
         obj("cameraBorderLeft", pos=(-8.5, GROUND_TOP + 1.22, 0), comps=[sprite("sprites/background/border_post.svg", "Default", 1)]),
         obj("cameraBorderRight", pos=(8.5, GROUND_TOP + 1.22, 0),
             comps=[sprite("sprites/background/border_post.svg", "Default", 1, flip_x=True)]),
-        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS)]),
+        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("DragFeel")]),
         obj("GameManager", tag="GameController", comps=[comp("GameManager")]),
         obj("audio", comps=[comp("AudioService")], children=[
             obj("music", comps=[comp("AudioSource", PlayOnAwake=False, Loop=False)]),

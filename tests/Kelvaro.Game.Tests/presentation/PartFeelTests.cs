@@ -1,0 +1,184 @@
+using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Rendering;
+using Kelvaro.Engine.Scenes;
+using Kelvaro.Game.Tests.ui;
+
+namespace Kelvaro.Game.Tests.presentation;
+
+/// <summary>
+/// What the parts of the first level show while they are rolled, held and refused, played through the real content
+/// with injected fingers: the effects follow the rules and never change a collider.
+/// </summary>
+public sealed class PartFeelTests
+{
+    private static Vector2 ScreenOf(SceneObject o)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(o.Transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Finger 0 down on the object, then moved by <paramref name="by"/> in even steps over <paramref name="frames"/> frames.</summary>
+    private static void Press(ContentWorld w, SceneObject on, Vector2 by, int frames)
+    {
+        var at = ScreenOf(on);
+        w.Input.PointerDown(0, at);
+        w.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            w.Input.PointerMove(0, at + by * (i / (float)frames));
+            w.Step();
+        }
+    }
+
+    private static Bounds ColliderBounds(SceneObject o) => o.GetComponent<Collider2D>()!.Bounds;
+
+    [Fact]
+    public void A_held_part_lifts_larger_with_its_shadow_and_settles_when_let_go_its_collider_untouched()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.StepSeconds(0.3f);
+        var hat = w.Object("snowman1Parts/hat");
+        var look = hat.GetComponent<Kelvaro.PartLook>()!;
+        var art = hat.Transform.Find("art")!;
+        var box = ColliderBounds(hat);
+        Assert.False(look.Shadow!.ActiveSelf);
+
+        Press(w, hat, new Vector2(0, 60), 20);
+        Assert.Equal(1f, look.Lift);
+        Assert.True(art.LocalScale.X > 1.05f && art.LocalScale.Y > 1.05f, "the held hat is drawn larger: " + art.LocalScale);
+        Assert.True(art.Position.Y > hat.Transform.Position.Y, "and a little above where it is held");
+        Assert.True(look.Shadow.ActiveInHierarchy);
+        Assert.True(look.Shadow.GetComponent<SpriteRenderer>()!.Color.A > 0.3f);
+        Assert.Equal(Vector3.One, hat.Transform.LocalScale);
+        var moved = ColliderBounds(hat);
+        Assert.Equal(box.Size.X, moved.Size.X, 4);
+        Assert.Equal(box.Size.Y, moved.Size.Y, 4);
+
+        w.Input.PointerUp(0);
+        w.StepSeconds(0.3f);
+        Assert.Equal(0f, look.Lift);
+        Assert.Equal(Vector3.One, art.LocalScale);
+        Assert.True(Vector3.Distance(hat.Transform.Position, art.Position) < 1e-4f);
+        Assert.False(look.Shadow.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rolling_ball_leaves_a_track_throws_up_snow_and_squashes_while_its_collider_stays_round()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.StepSeconds(0.3f);
+        var ball = w.Object("snowman1Parts/ballBig");
+        var trail = w.Get<ParticleSystem>("snowman1Parts/ballBig/trail");
+        var spray = w.Get<ParticleSystem>("snowman1Parts/ballBig/spray");
+        var art = ball.Transform.Find("art")!;
+        Assert.Equal((0, 0), (trail.ParticleCount, spray.ParticleCount));
+
+        Press(w, ball, new Vector2(450, 0), 7);
+        w.Input.PointerUp(0);
+        float widest = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step();
+            var a = art.LocalScale;
+            widest = MathF.Max(widest, a.X / a.Y);
+            var c = ColliderBounds(ball);
+            float r = ball.GetComponent<CircleCollider2D>()!.Radius * ball.Transform.LossyScale.X;
+            Assert.Equal(2 * r, c.Size.X, 4);
+            Assert.Equal(2 * r, c.Size.Y, 4);
+        }
+        Assert.True(widest > 1.03f, "the rolling ball's picture is squashed wider than high: " + widest);
+        Assert.True(trail.ParticleCount >= 3, "marks of the track: " + trail.ParticleCount);
+        Assert.True(spray.ParticleCount >= 1, "spray: " + spray.ParticleCount);
+        // the track lies on the ground behind the ball, where it has rolled
+        Assert.All(trail.Particles, p => Assert.True(p.Position.X < ball.Transform.Position.X && MathF.Abs(p.Position.Y - -3.6f) < 0.2f));
+        w.StepSeconds(3);
+        Assert.Equal(1f, art.LocalScale.X / art.LocalScale.Y, 3); // round again at rest
+    }
+
+    public static TheoryData<Ball.Mode> Modes() => new(Ball.Mode.Rollable, Ball.Mode.Dragable, Ball.Mode.Still);
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void The_full_size_ring_shows_the_ball_s_mode(Ball.Mode mode)
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var ball = w.Get<Ball>("snowman1Parts/ballMedium");
+        var feel = ball.GetComponent<Kelvaro.BallFeel>()!;
+        var ring = w.Get<SpriteRenderer>("snowman1Parts/ballMedium/ballMaxSize");
+        var solid = w.Object("snowman1Parts/ballMedium/ballMaxSize/full");
+        var dashed = ring.Color;
+        if (mode != Ball.Mode.Rollable)
+        {
+            // grown to its full size: the ball itself turns draggable at its next physics step
+            ball.Transform.LocalScale *= 1f / ball.MaxScale + 0.01f;
+            w.StepSeconds(0.1f);
+            Assert.Equal(Ball.Mode.Dragable, ball.CurrentMode);
+        }
+        if (mode == Ball.Mode.Still) ball.OnSnapped();
+        w.StepSeconds(0.6f);
+
+        Assert.Equal(mode, ball.CurrentMode);
+        Assert.Equal(mode == Ball.Mode.Dragable, feel.ShowsFull);
+        Assert.Equal(mode == Ball.Mode.Dragable, solid.ActiveInHierarchy);
+        if (mode == Ball.Mode.Dragable)
+        {
+            Assert.Equal(1f, solid.GetComponent<SpriteRenderer>()!.Color.A, 3); // solid
+            Assert.True(ring.Color.R > ring.Color.B + 0.3f, "and warm: " + ring.Color); // the dashed ring was near-white
+            Assert.True(ring.Color.A >= 1f);
+            Assert.Contains("magic_short", w.Sounds);
+        }
+        else if (mode == Ball.Mode.Rollable)
+        {
+            Assert.Equal(dashed, ring.Color);
+            Assert.DoesNotContain("magic_short", w.Sounds);
+        }
+    }
+
+    [Theory]
+    [InlineData(40f, 30, true)]   // a slow drag over half a second: the ball is not full, its ring shakes
+    [InlineData(450f, 7, false)]  // a swipe rolls it instead
+    [InlineData(4f, 30, false)]   // a finger resting on it
+    public void A_ball_that_is_not_full_shakes_its_ring_when_a_finger_tries_to_drag_it(float pixels, int frames, bool shakes)
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.StepSeconds(0.3f);
+        var ball = w.Object("snowman1Parts/ballSmall");
+        var feel = ball.GetComponent<Kelvaro.BallFeel>()!;
+        var ring = ball.Transform.Find("ballMaxSize")!;
+        bool shook = false;
+        float swing = 0;
+        var at = ScreenOf(ball);
+        w.Input.PointerDown(0, at);
+        w.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            w.Input.PointerMove(0, at + new Vector2(pixels * i / frames, 0));
+            w.Step();
+            shook |= feel.Wobbling;
+            swing = MathF.Max(swing, MathF.Abs(ring.Position.X - ball.Transform.Position.X));
+        }
+        w.Input.PointerUp(0);
+        for (int i = 0; i < 40; i++)
+        {
+            w.Step();
+            shook |= feel.Wobbling;
+            swing = MathF.Max(swing, MathF.Abs(ring.Position.X - ball.Transform.Position.X));
+        }
+        Assert.Equal(shakes, shook);
+        Assert.Equal(shakes, swing > 0.02f);
+        if (shakes) Assert.Equal(Ball.Mode.Rollable, ball.GetComponent<Ball>()!.CurrentMode); // refused, not rolled
+        Assert.Equal(ball.Transform.Position.X, ring.Position.X, 4); // back in place afterwards
+    }
+
+    [Theory]
+    [InlineData(30f, 16f, 1f, 0.25f, false, false, true)]   // held on longer than a swipe takes
+    [InlineData(30f, 16f, 0.1f, 0.25f, false, false, false)] // still quick: it may turn into a swipe
+    [InlineData(30f, 16f, 0.1f, 0.25f, true, false, true)]  // lifted without a swipe
+    [InlineData(300f, 16f, 0.1f, 0.25f, true, true, false)] // a swipe
+    [InlineData(10f, 16f, 2f, 0.25f, false, false, false)]  // hardly moved
+    public void A_drag_attempt_is_a_slow_movement_that_is_no_swipe(float moved, float min, float age, float window, bool lifted, bool swiped, bool attempt)
+    {
+        Assert.Equal(attempt, Kelvaro.BallFeel.IsDragAttempt(moved, min, age, window, lifted, swiped));
+    }
+}
