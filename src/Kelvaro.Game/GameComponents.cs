@@ -48,6 +48,8 @@ public static class GameComponents
         r.Register<PartLook>();
         r.Register<BallFeel>();
         r.Register<DragFeel>();
+        r.Register<SlotGlow>();
+        r.Register<SnowmanFeel>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Commons.Effects.AlphaChanger>();

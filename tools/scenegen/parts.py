@@ -81,8 +81,9 @@ def placeholder(name, x, y, scale, art, spins):
         comps.append(comp("Rotator", rotStep=-0.5))
     return obj(name, pos=(x, y, 0), scale=scale, tag="ball_place_holder" if spins else None, comps=comps, children=[
         obj("fill", comps=[sprite(f"sprites/placeholders/fill_{art}.svg", "Parts", ORDER["placeholder"])]),
+        # pulses while a part that fits is carried within reach, the stronger the closer it comes
         obj("glow", active=False, comps=[sprite(f"sprites/placeholders/glow_{art}.svg", "Parts", ORDER["placeholder"] + 2),
-                                         comp("Scaler", step=0.004, maxFlipFlopChange=0.1)]),
+                                         comp("SlotGlow")]),
     ])
 
 
@@ -94,7 +95,25 @@ def snowman_prefab():
     return obj("snowman", pos=(0, GROUND_TOP, 0), comps=[
         comp("HighlightManager", highlightChild="glow", MinHighlightDistance=0.8),
         comp("Snowman", coalEyeTemplate=prefab("snowmanEye")),
-    ], children=[obj("placeholders", pos=(0, 0, Z), children=children)])
+        comp("SnowmanFeel"),
+    ], children=[obj("placeholders", pos=(0, 0, Z), children=children), snowman_feel()])
+
+
+def snowman_feel():
+    """The particles SnowmanFeel emits: a puff of snow and sparkles where a part lands, confetti when the snowman is done."""
+    def burst(name, art, layer, order, **fields):
+        return obj(name, comps=[comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, SimulationSpace="World",
+                                     Sprite=f"sprites/fx/{art}.svg", FadeOut=True, SortingLayerName=layer, SortingOrder=order, **fields)])
+    return obj("feel", pos=(0, 0, Z - 0.5), children=[
+        burst("puff", "puff", "Parts", ORDER["placeholder"] + 10, StartLifetime=[0.35, 0.6], StartSpeed=[0.5, 1.3],
+              StartSize=[0.18, 0.3], ShapeRadius=0.1, EndSizeMultiplier=1.5, MaxParticles=60, RotationSpeed=[-90, 90]),
+        burst("sparkle", "sparkle", "Parts", ORDER["placeholder"] + 11, StartLifetime=[0.45, 0.8], StartSpeed=[0.8, 2],
+              StartSize=[0.12, 0.24], StartColor="#fff3b0", EndSizeMultiplier=0.3, GravityModifier=-0.05, MaxParticles=60,
+              RotationSpeed=[-180, 180]),
+        # thrown up a little above the hat and fluttering down around the snowman, below the HUD
+        burst("confetti", "confetti", "Effects", 10, StartLifetime=[1.8, 2.6], StartSpeed=[1.4, 3.4], StartSize=[0.14, 0.22],
+              Direction=[0, 1], ShapeAngle=150, ShapeRadius=0.35, GravityModifier=0.28, MaxParticles=120, RotationSpeed=[-360, 360]),
+    ])
 
 
 def eye_prefab():

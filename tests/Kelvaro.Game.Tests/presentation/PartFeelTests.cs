@@ -95,6 +95,64 @@ public sealed class PartFeelTests
         Assert.Equal(1f, art.LocalScale.X / art.LocalScale.Y, 3); // round again at rest
     }
 
+    [Theory]
+    [InlineData(0f, 0.8f, 1f)]
+    [InlineData(0.2f, 0.8f, 0.75f)]
+    [InlineData(0.6f, 0.8f, 0.25f)]
+    [InlineData(0.8f, 0.8f, 0f)]
+    [InlineData(3f, 0.8f, 0f)]
+    public void A_slot_s_glow_strength_grows_as_the_part_comes_closer(float distance, float reach, float strength)
+    {
+        Assert.Equal(strength, Kelvaro.SlotGlow.StrengthAt(distance, reach), 4);
+    }
+
+    [Fact]
+    public void The_slot_a_carried_ball_will_snap_to_glows_brighter_and_pulses_wider_the_closer_it_comes()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.StepSeconds(0.3f);
+        var ball = w.Get<Ball>("snowman1Parts/ballBig");
+        ball.Transform.LocalScale *= 1f / ball.MaxScale + 0.01f;
+        w.StepSeconds(0.5f);
+        Assert.Equal(Ball.Mode.Dragable, ball.CurrentMode);
+        var slot = w.Object("snowman1/placeholders/ballBigPh");
+        var glow = slot.Transform.Find("glow")!.SceneObject;
+        var sprite = glow.GetComponent<SpriteRenderer>()!;
+        var baseScale = glow.Transform.LocalScale.X;
+
+        // carried from 2 units left of the slot straight onto it, resting a moment at each of three distances
+        var start = ScreenOf(ball.SceneObject);
+        w.Input.PointerDown(0, start);
+        w.Step();
+        var alphas = new List<float>();
+        var swings = new List<float>();
+        foreach (float d in new[] { 0.7f, 0.4f, 0.05f })
+        {
+            var world = slot.Transform.Position - new Vector3(d, 0, 0);
+            var to = Camera.Main!.WorldToScreenPoint(world);
+            var from = Camera.Main.WorldToScreenPoint(ball.Transform.Position);
+            for (int i = 1; i <= 10; i++)
+            {
+                w.Input.PointerMove(0, new Vector2(from.X + (to.X - from.X) * i / 10f, from.Y + (to.Y - from.Y) * i / 10f));
+                w.Step();
+            }
+            Assert.True(glow.ActiveInHierarchy, $"the slot glows with the ball {d} away");
+            float swing = 0;
+            for (int i = 0; i < 40; i++)
+            {
+                w.Step();
+                swing = MathF.Max(swing, glow.Transform.LocalScale.X / baseScale - 1f);
+            }
+            alphas.Add(sprite.Color.A);
+            swings.Add(swing);
+        }
+        Assert.True(alphas[0] < alphas[1] && alphas[1] < alphas[2], "alpha as the ball comes closer: " + string.Join(", ", alphas));
+        Assert.True(swings[0] < swings[1] && swings[1] < swings[2], "pulse as the ball comes closer: " + string.Join(", ", swings));
+        w.Input.PointerUp(0);
+        w.Step();
+        Assert.True(w.Get<Snowman>("snowman1").State["ballBigPh"]); // and it snaps where it glowed
+    }
+
     public static TheoryData<Ball.Mode> Modes() => new(Ball.Mode.Rollable, Ball.Mode.Dragable, Ball.Mode.Still);
 
     [Theory]
