@@ -32,6 +32,7 @@ public static class GameComponents
         r.Register<GUI.HUD>();
         r.Register<GUI.ClockWarning>();
         r.Register<GUI.SnowmenDone>();
+        r.Register<GUI.StarsReveal>();
         r.Register<HealthBar>();
         r.Register<FPSDisplay>();
         r.Register<Commons.GUI.SteeringPanel>();

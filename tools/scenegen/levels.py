@@ -86,7 +86,8 @@ def infrastructure():
         obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("DragFeel")]),
         obj("ballRollAudioSource", comps=[comp("AudioSource", Clip="sounds/snow_roll.wav", PlayOnAwake=False, Volume=0.7)]),
         screens.audio_service(),
-        obj("GameManager", tag="GameController", comps=[comp("GameManager")]),
+        # the finished snowmen get a moment (a sway, confetti, applause) before the level-finished form
+        obj("GameManager", tag="GameController", comps=[comp("GameManager", LevelFinishedDelay=1.6)]),
     ]
 
 

@@ -291,7 +291,7 @@ def level_finished_form(base):
         return ui(name, rect(pos=(150, y), size=(260, 70)), comps=[text("", 48, INK, "MiddleLeft", bold=True)],
                   children=[ui("center", rect(anchor=(0, 0.5), pos=(50, 0), size=(10, 10)))])
 
-    return form("levelFinishedForm", comp("LevelFinishedForm"), children=[
+    finished = form("levelFinishedForm", comp("LevelFinishedForm"), children=[
         dim(),
         ui("particlesPlaceHolder", stretch(), children=[
             burst("PS1", rect(pos=(-380, 0), size=(10, 10)), color="#bfe6ff", rate=8, looping=True, play=True),
@@ -300,6 +300,8 @@ def level_finished_form(base):
             ui("centerPS2", rect(pos=(300, 140), size=(10, 10))),
         ]),
         panel((680, 640), pos=(0, -10)),
+        # drawn over the panel but under every text: the stars burst behind the numbers, never over them
+        burst("ParticleStars", rect(size=(10, 10))),
         title("Level finished!", 240),
         *stars,
         ink("timeLbl", "Time", rect(pos=(-150, 40), size=(260, 70)), size=40, align="MiddleRight", color="#4a6288"),
@@ -307,10 +309,12 @@ def level_finished_form(base):
         ink("killsLbl", "Creatures", rect(pos=(-150, -40), size=(260, 70)), size=40, align="MiddleRight", color="#4a6288"),
         value("KilledEnemiesValue", -40),
         label("bestTime", "New best time!", rect(pos=(0, -115), size=(500, 60)), size=38, color="#ffe27a", width=3),
-        burst("ParticleStars", rect(size=(10, 10))),
         button("nextBtn", "Next", rect(pos=(90, -225), size=(300, 108)), [call(me, "PlayNextLevel")], face="button_green", icon="next"),
         round_button("reloadBtn", "reload", rect(pos=(-170, -225), size=(108, 108)), [call(me, "Reload")]),
     ])
+    # the stars come in one by one each time the form shows
+    finished["components"].append(comp("StarsReveal", stars=["star1", "star2", "star3"]))
+    return finished
 
 
 def game_finished_form(base):

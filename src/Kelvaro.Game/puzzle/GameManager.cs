@@ -74,6 +74,18 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     private TimeTracker trClock = null!;
 
+    /// <summary>
+    /// Seconds between the last placement and the level-finished form: the finished snowmen's moment. 0 opens the form
+    /// at once. The wait leaves paused time out, like every input delay of the forms.
+    /// </summary>
+    public float LevelFinishedDelay;
+
+    private TimeTracker? trFinished;
+
+    /// <summary>Every snowman is complete. The clock stops here, so the moment before the form counts neither
+    /// towards the time spent nor against the time left.</summary>
+    public bool LevelWon { get; private set; }
+
     public static GameManager? Instance
     {
         get => InstanceSlot<GameManager>.Get();
@@ -149,8 +161,9 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     {
         var stats = Statistics;
         trClock.Update();
+        OpenLevelFinishedWhenDue();
         if (stats is null) return;
-        if (!ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
+        if (!LevelWon && !ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
         if (stats.TimeLeft <= 10 && !clockStartPlayed)
         {
             clockStartPlayed = true;
@@ -166,7 +179,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         }
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
-        if (stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
+        if (stats.TimeLeft <= 0 && !LevelWon) Kelvaro.GUI.Forms.Instance?.GameOver();
         if (Input.GetDeveloperKeyDown(Key.L))
         {
             RemoveLocks(RemoveLockContext.BallSet);
@@ -312,7 +325,18 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     public void OnAllSnapped(object? sender, EventArgs args)
     {
         if (!snowmans.All(s => s.allSet)) return;
+        LevelWon = true;
         PlaySound("applause");
+        if (LevelFinishedDelay > 0) trFinished = new TimeTracker();
+        else Kelvaro.GUI.Forms.Instance?.LevelFinished();
+    }
+
+    private void OpenLevelFinishedWhenDue()
+    {
+        if (trFinished is null) return;
+        trFinished.Update();
+        if (trFinished.TotalSeconds < LevelFinishedDelay) return;
+        trFinished = null;
         Kelvaro.GUI.Forms.Instance?.LevelFinished();
     }
 }
