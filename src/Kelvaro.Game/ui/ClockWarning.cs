@@ -35,16 +35,16 @@ public sealed class ClockWarning : Behaviour
         baseScale = Transform.LocalScale;
     }
 
-    protected override void OnDisable() => Listen(null);
-
-    protected override void OnDestroy() => Listen(null);
-
-    private void Listen(GameManager? gm)
+    // the level controller is made before the display starts and lives as long as the level
+    protected override void Start()
     {
-        if (ReferenceEquals(gm, heard)) return;
+        heard = GameManager.Instance;
+        if (heard is not null) heard.ClockSounded += OnClockSounded;
+    }
+
+    protected override void OnDestroy()
+    {
         if (heard is not null) heard.ClockSounded -= OnClockSounded;
-        heard = gm;
-        if (gm is not null) gm.ClockSounded += OnClockSounded;
     }
 
     private void OnClockSounded() => pulseLeft = PulseSeconds;
@@ -59,9 +59,7 @@ public sealed class ClockWarning : Behaviour
 
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        Listen(gm is not null && Component.IsAlive(gm) ? gm : null);
-        Warning = gm?.Statistics is { } s && s.TimeLeft <= WarningSeconds;
+        Warning = heard?.Statistics is { } s && s.TimeLeft <= WarningSeconds;
         if (text is not null) text.Color = Warning ? WarningColor : calm;
         pulseLeft = MathF.Max(0, pulseLeft - Time.UnscaledDeltaTime);
         float k = Swell(pulseLeft, PulseSeconds, PulseScale);

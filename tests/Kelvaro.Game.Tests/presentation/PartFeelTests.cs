@@ -153,6 +153,17 @@ public sealed class PartFeelTests
         Assert.True(w.Get<Snowman>("snowman1").State["ballBigPh"]); // and it snaps where it glowed
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0.7f, 0f)]
+    [InlineData(1.2f, 1f, 0.7f, 0.4667f)]   // a big ball a fifth larger: about halfway to its 1/0.7
+    [InlineData(1.5f, 1.05f, 0.7f, 1f)]     // 1/0.7 of its start: full
+    [InlineData(1.21f, 1.1f, 0.9f, 0.9f)]   // a small ball needs only 1/0.9
+    [InlineData(0.9f, 1f, 0.7f, 0f)]
+    public void The_ring_shows_how_far_a_ball_has_grown_towards_its_full_size(float scale, float start, float maxScale, float progress)
+    {
+        Assert.Equal(progress, Kelvaro.BallFeel.GrowthProgress(scale, start, maxScale), 3);
+    }
+
     public static TheoryData<Ball.Mode> Modes() => new(Ball.Mode.Rollable, Ball.Mode.Dragable, Ball.Mode.Still);
 
     [Theory]
@@ -230,13 +241,14 @@ public sealed class PartFeelTests
     }
 
     [Theory]
-    [InlineData(30f, 16f, 1f, 0.25f, false, false, true)]   // held on longer than a swipe takes
-    [InlineData(30f, 16f, 0.1f, 0.25f, false, false, false)] // still quick: it may turn into a swipe
-    [InlineData(30f, 16f, 0.1f, 0.25f, true, false, true)]  // lifted without a swipe
-    [InlineData(300f, 16f, 0.1f, 0.25f, true, true, false)] // a swipe
-    [InlineData(10f, 16f, 2f, 0.25f, false, false, false)]  // hardly moved
-    public void A_drag_attempt_is_a_slow_movement_that_is_no_swipe(float moved, float min, float age, float window, bool lifted, bool swiped, bool attempt)
+    [InlineData(30f, 10f, 1f, false, true)]    // held on longer than a swipe takes, moving slowly
+    [InlineData(30f, 10f, 0.1f, false, false)] // still quick: it may turn into a swipe
+    [InlineData(30f, 10f, 0.1f, true, true)]   // lifted without a swipe
+    [InlineData(300f, 300f, 0.1f, true, false)] // a swipe
+    [InlineData(300f, 200f, 0.6f, false, false)] // a long touch that ends in a flick: flicking now
+    [InlineData(10f, 5f, 2f, false, false)]    // hardly moved
+    public void A_drag_attempt_is_a_slow_movement_that_is_no_swipe(float moved, float recent, float age, bool lifted, bool attempt)
     {
-        Assert.Equal(attempt, Kelvaro.BallFeel.IsDragAttempt(moved, min, age, window, lifted, swiped));
+        Assert.Equal(attempt, Kelvaro.BallFeel.IsDragAttempt(moved, 20f, recent, 40f, age, 0.25f, lifted));
     }
 }

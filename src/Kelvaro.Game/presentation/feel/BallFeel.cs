@@ -41,7 +41,7 @@ public sealed class BallFeel : Behaviour
     public float WobbleSwings = 3f;
 
     /// <summary>Screen pixels a finger on the ball must move, slower than a swipe, to count as an attempt to drag it.</summary>
-    public float DragAttemptPixels = 16f;
+    public float DragAttemptPixels = 20f;
 
     private Ball? ball;
     private Rigidbody2D? body;
@@ -97,18 +97,17 @@ public sealed class BallFeel : Behaviour
         if (trail is not null) trailSize = trail.StartSize;
     }
 
-    protected override void Start() => initScale = Transform.LocalScale.X;
-
-    protected override void OnDisable() => Listen(null);
-
-    protected override void OnDestroy() => Listen(null);
-
-    private void Listen(GameManager? gm)
+    // the level controller is made before any part starts and lives as long as the level
+    protected override void Start()
     {
-        if (ReferenceEquals(gm, heard)) return;
+        initScale = Transform.LocalScale.X;
+        heard = GameManager.Instance;
+        if (heard is not null) heard.rollStarted += OnRollStarted;
+    }
+
+    protected override void OnDestroy()
+    {
         if (heard is not null) heard.rollStarted -= OnRollStarted;
-        heard = gm;
-        if (gm is not null) gm.rollStarted += OnRollStarted;
     }
 
     /// <summary>A finger went down on a ball: when it is this one, that finger is watched for an attempt to drag.</summary>
@@ -123,10 +122,12 @@ public sealed class BallFeel : Behaviour
 
     /// <summary>
     /// Whether a touch on a ball that is not full yet is an attempt to drag it: it moved at least
-    /// <paramref name="minPixels"/> and either went on longer than a swipe takes or ended without being a swipe.
+    /// <paramref name="minPixels"/>, its movement over the last swipe window stays below the swipe threshold (it is no
+    /// flick), and it either went on longer than that window or has ended.
     /// </summary>
-    public static bool IsDragAttempt(float movedPixels, float minPixels, float age, float swipeWindow, bool lifted, bool swiped) =>
-        movedPixels >= minPixels && !swiped && (lifted || age > swipeWindow);
+    public static bool IsDragAttempt(float movedPixels, float minPixels, float recentPixels, float swipeThreshold, float age,
+        float swipeWindow, bool lifted) =>
+        movedPixels >= minPixels && recentPixels < swipeThreshold && (lifted || age > swipeWindow);
 
     /// <summary>The share of the growth to full size: 0 at the start, 1 at full (1 / maxScale times the start).</summary>
     public static float GrowthProgress(float scale, float startScale, float maxScale)
@@ -138,8 +139,6 @@ public sealed class BallFeel : Behaviour
     protected override void Update()
     {
         if (ball is null) return;
-        var gm = GameManager.Instance;
-        Listen(gm is not null && Component.IsAlive(gm) ? gm : null);
         WatchTouch();
         float dt = Time.UnscaledDeltaTime;
         ShowMode(ball.CurrentMode, dt);
@@ -154,8 +153,9 @@ public sealed class BallFeel : Behaviour
         if (ball!.CurrentMode == Ball.Mode.Rollable && !touchWobbled)
         {
             float moved = Vector2.Distance(touch.ScreenPosition, touch.StartScreenPosition);
-            bool swiped = lifted && touch.SwipeScaledDelta.Length() >= Gestures.Settings.SwipeThreshold;
-            if (IsDragAttempt(moved, DragAttemptPixels, touch.Age, Gestures.Settings.SwipeWindow, lifted, swiped))
+            var settings = Gestures.Settings;
+            if (IsDragAttempt(moved, DragAttemptPixels, touch.SwipeScaledDelta.Length(), settings.SwipeThreshold, touch.Age,
+                    settings.SwipeWindow, lifted))
             {
                 touchWobbled = true;
                 wobbleLeft = WobbleSeconds;
