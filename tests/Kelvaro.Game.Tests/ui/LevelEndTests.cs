@@ -30,7 +30,11 @@ public sealed class LevelEndTests
         var feel = w.Get<Kelvaro.SnowmanFeel>("snowman1");
         var confetti = w.Get<ParticleSystem>("snowman1/feel/confetti");
         var ball = w.Object("snowman1Parts/ballBig");
+        var puff = w.Get<ParticleSystem>("snowman1/feel/puff");
+        var sparkle = w.Get<ParticleSystem>("snowman1/feel/sparkle");
         Build(w, "snowman1", 0, 11);
+        Assert.True(puff.ParticleCount > 0 && sparkle.ParticleCount > 0, "a placement gives a puff of snow and sparkles");
+        Assert.True(Vector3.Distance(puff.Transform.Position, w.Object("snowman1/placeholders/branchLeftPh").Transform.Position) < 1e-3f);
         Assert.False(feel.Cheering);
         Assert.Equal(0, confetti.ParticleCount);
 
