@@ -230,11 +230,19 @@ class Player:
             time.sleep(0.2)
         else:
             fail("the game window did not open (see game.log)")
+        # the window first shows at a default size and is then set to W x H (and placed anew): wait for that
+        for _ in range(50):
+            geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", str(self.window)], capture_output=True,
+                                 text=True).stdout
+            vals = dict(line.split("=", 1) for line in geo.split() if "=" in line)
+            if int(vals.get("WIDTH", 0)) == W and int(vals.get("HEIGHT", 0)) == H:
+                break
+            time.sleep(0.2)
+        time.sleep(3)
         geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", str(self.window)], capture_output=True,
                              text=True).stdout
         vals = dict(line.split("=", 1) for line in geo.split() if "=" in line)
         self.wx, self.wy = int(vals["X"]), int(vals["Y"])
-        time.sleep(3)
 
     def xdo(self, *args):
         subprocess.run(["xdotool", *map(str, args)], check=True)
@@ -390,12 +398,7 @@ def main():
         return 2
     set_ground(layout.ground_y)
     work = tempfile.mkdtemp()
-    n = 90
-    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
-        n += 1
-    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1600x900x24", "-nolisten", "tcp"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.environ["DISPLAY"] = f":{n}"
+    xvfb = xlib.start_xvfb("1600x900x24")
     game = None
     prefs = os.path.join(work, "prefs.json")
     try:

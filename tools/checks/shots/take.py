@@ -27,6 +27,8 @@ import tempfile
 import time
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.dirname(HERE))
+import xlib  # noqa: E402
 ROOT = os.path.abspath(os.path.join(HERE, "..", "..", ".."))
 GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
 FLOW = os.path.join(ROOT, "tests", "Kelvaro.Game.Tests", "ui", "scripts", "new-game-builds-scene1.json")
@@ -128,12 +130,7 @@ def main():
         if shutil.which("Xvfb") is None:
             print("take: Xvfb is not installed and there is no DISPLAY", file=sys.stderr)
             return 2
-        n = 70
-        while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
-            n += 1
-        xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "2000x1200x24", "-nolisten", "tcp"],
-                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        os.environ["DISPLAY"] = f":{n}"
+        xvfb = xlib.start_xvfb("2000x1200x24", first=70)
         time.sleep(1)
     work = tempfile.mkdtemp(prefix="kelvaro-shots-")
     failed = 0
