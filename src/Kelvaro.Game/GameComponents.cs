@@ -21,6 +21,11 @@ public static class GameComponents
         r.Register<Ball>();
         r.Register<GameManager>();
 
+        // creatures
+        r.Register<EntityBase>();
+        r.Register<Factory>();
+        r.Register<RandHelper>();
+
         // ui
         r.Register<GUI.Forms>();
         r.Register<GUI.PauseForm>();
