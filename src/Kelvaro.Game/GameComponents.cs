@@ -25,6 +25,8 @@ public static class GameComponents
         r.Register<EntityBase>();
         r.Register<Factory>();
         r.Register<RandHelper>();
+        r.Register<Prop>();
+        r.Register<HeavyItem>();
 
         // ui
         r.Register<GUI.Forms>();
