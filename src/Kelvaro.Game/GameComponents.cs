@@ -27,6 +27,7 @@ public static class GameComponents
         r.Register<RandHelper>();
         r.Register<Prop>();
         r.Register<HeavyItem>();
+        r.Register<MoveScript>();
 
         // ui
         r.Register<GUI.Forms>();
