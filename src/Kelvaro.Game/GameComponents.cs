@@ -28,6 +28,10 @@ public static class GameComponents
         r.Register<Prop>();
         r.Register<HeavyItem>();
         r.Register<MoveScript>();
+        r.Register<Spawner>();
+        r.Register<SpawnerChild>();
+        r.Register<Icicle>();
+        r.Register<Mushroom>();
 
         // ui
         r.Register<GUI.Forms>();
