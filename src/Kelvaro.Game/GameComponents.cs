@@ -27,6 +27,10 @@ public static class GameComponents
         r.Register<RandHelper>();
         r.Register<Prop>();
         r.Register<HeavyItem>();
+        r.Register<Enemy>();
+        r.Register<Bunny>();
+        r.Register<Witch>();
+        r.Register<GroundHitCheck>();
         r.Register<MoveScript>();
         r.Register<Spawner>();
         r.Register<SpawnerChild>();

@@ -82,17 +82,20 @@ internal static class CreatureScene
           "children": [ { "name": "ground_check", "position": [0, -0.4, 0] } ] }
         """;
 
-    /// <summary>A witch 1.6 tall walking at <paramref name="speed"/> units per second.</summary>
+    /// <summary>
+    /// A witch 1.6 tall walking at <paramref name="speed"/> units per second (less the ground's friction). Her mover comes
+    /// after her, so that in her first physics step she has told it whether she stands before it moves her.
+    /// </summary>
     public static string Witch(string name, float x, float y, float speed = 1, string extra = "") => $$"""
         { "name": "{{name}}", "tag": "enemy", "layer": "Enemy", "position": [{{F(x)}}, {{F(y)}}, 0],
           "components": [ { "type": "SpriteRenderer" },
                           { "type": "Rigidbody2D", "Mass": 1.2, "Constraints": "FreezeRotation" },
                           { "type": "BoxCollider2D", "Size": [0.7, 1.6], "Friction": 0.6 },
                           { "type": "GroundHitCheck", "ground_layers": ["Ground", "Heavy"] },
-                          { "type": "MoveScript", "Speed": [{{F(speed)}}, 0] },
                           { "type": "Animator", "Controller": "animations/witch.json" },
                           { "type": "Witch", "DeathSound": "witch_die", "explodeObject": { "prefab": "explosion" },
-                            "ghostTemplate": { "prefab": "ghost" }, "ghostTemplateWalk": { "prefab": "ghostWalk" }{{extra}} } ],
+                            "ghostTemplate": { "prefab": "ghost" }, "ghostTemplateWalk": { "prefab": "ghostWalk" }{{extra}} },
+                          { "type": "MoveScript", "Speed": [{{F(speed)}}, 0] } ],
           "children": [ { "name": "ground_check", "position": [0, -0.8, 0] } ] }
         """;
 
