@@ -112,6 +112,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             s.AllSnapped += OnAllSnapped;
             s.OnObjectSnappedDone += OnObjectSnapped;
         }
+        foreach (var o in SceneObject.FindAllWithTag("spawner"))
+            if (o.GetComponent<Spawner>() is { } spawner) spawner.OnCreated += OnSpawned;
         var cam = Camera.Main?.Transform;
         cameraDangerL = cam?.Find("dangerL");
         cameraDangerR = cam?.Find("dangerR");
@@ -138,6 +140,10 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         balls = SceneObject.FindAllWithTag("ball").Select(o => o.GetComponent<Ball>()).OfType<Ball>().ToList();
         carrots = SceneObject.FindAllWithTag("carrot");
         branches = SceneObject.FindAllWithTag("branch");
+        foreach (var carrot in carrots)
+            if (carrot.GetComponent<Prop>() is { } prop) prop.TriggerEnter2DEvent += (_, e) => OnCarrotTouched(prop, e.Value);
+        foreach (var branch in branches)
+            if (branch.GetComponent<Prop>() is { } prop) prop.TriggerEnter2DEvent += (_, e) => OnBranchTouched(prop, e.Value);
         allPuzzlesCount = SceneObject.FindComponents<Snowman>().Count * 12;
         AudioService.AudioSourceSoundExtra = SceneObject.Find("ballRollAudioSource")?.GetComponent<Kelvaro.Engine.Audio.AudioSource>();
     }
@@ -198,6 +204,41 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             ShowDanger(cameraDangerL, true);
         }
     }
+
+    /// <summary>A spawned mushroom may be dragged once grown; a spawned enemy beyond an edge is pointed at.</summary>
+    private void OnSpawned(object? sender, EventArgs<SceneObject> e)
+    {
+        var created = e.Value;
+        if (created.CompareTag("mushroom"))
+        {
+            dragDropManager ??= SceneObject.Find("4 - Infrastructure")?.GetComponent<DragDropManager>();
+            dragDropManager?.AddDragable(created);
+        }
+        else if (created.CompareTag("enemy"))
+        {
+            WatchEnemy(created.Transform);
+        }
+    }
+
+    /// <summary>A bunny that touches a carrot eats it, unless the carrot is already part of a snowman.</summary>
+    private void OnCarrotTouched(Prop carrot, Collider2D other)
+    {
+        Log.Info("carrot TriggerEnter2DEvent " + other.Name);
+        if (!other.Name.StartsWith("bunny", StringComparison.Ordinal) || carrot.IsDying || IsPlaced(carrot.SceneObject)) return;
+        if (other.GetComponent<Enemy>() is not { } bunny) return;
+        bunny.CarrotEaten(carrot);
+        RaiseCarrotEaten(other.SceneObject);
+    }
+
+    /// <summary>A witch that touches a branch takes it, unless the branch is already part of a snowman.</summary>
+    private void OnBranchTouched(Prop branch, Collider2D other)
+    {
+        if (!other.Name.StartsWith("witch", StringComparison.Ordinal) || IsPlaced(branch.SceneObject)) return;
+        other.GetComponent<Witch>()?.CollectBranch(branch);
+    }
+
+    // a part on a snowman stays there: its slot counts it as placed
+    private bool IsPlaced(SceneObject part) => snowmans.Any(s => s.IsSnapped(part));
 
     /// <summary>A bunny ate a carrot.</summary>
     internal void RaiseCarrotEaten(SceneObject bunny) => carrotEaten?.Invoke(this, new EventArgs<SceneObject>(bunny));

@@ -5,7 +5,8 @@ using Kelvaro.Engine.Scenes;
 namespace Kelvaro.Game.Tests.creatures;
 
 /// <summary>
-/// Small creature scenes for the tests, with the layers and tags of the game: a camera with its helper, an audio
+/// Small creature scenes for the tests, with the layers and tags of the game: a camera with its helper and its two
+/// danger markers (off), an audio
 /// service with the game's sounds, and a ground whose top is at y = -3.5. Objects are written as JSON; the builders
 /// below give bunnies, witches, stones, ice blocks, icicles, mushrooms and spawners of test sizes (boxes, no art).
 /// </summary>
@@ -17,7 +18,7 @@ internal static class CreatureScene
     {
         Name = "CreatureTest",
         Scenes = ["Empty", "Creatures"],
-        Tags = ["Untagged", "MainCamera", "ball", "carrot", "branch", "coal", "hat", "spawner", "enemy", "mushroom", "icicle", "iceBlock", "stone", "ground", "wall"],
+        Tags = ["Untagged", "MainCamera", "ball", "carrot", "branch", "coal", "hat", "spawner", "enemy", "mushroom", "icicle", "iceBlock", "stone", "ground", "wall", "ball_place_holder"],
         Layers = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "Held", "Heavy", "Enemy", "Wall", "Ground", "Parts", "Props"],
         IgnoreCollisions = [("Enemy", "Wall"), ("Held", "Parts"), ("Enemy", "Parts"), ("Enemy", "Enemy")],
         SortingLayers = ["Background", "Default", "Parts", "Creatures"],
@@ -28,7 +29,8 @@ internal static class CreatureScene
 
     private const string Base = """
         { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
-          "components": [ { "type": "Camera", "OrthographicSize": 5 }, { "type": "CameraHelper" } ] },
+          "components": [ { "type": "Camera", "OrthographicSize": 5 }, { "type": "CameraHelper" } ],
+          "children": [ { "name": "dangerL", "position": [-8.3, 0, 10], "active": false }, { "name": "dangerR", "position": [8.3, 0, 10], "active": false } ] },
         { "name": "audio", "components": [ { "type": "AudioService" } ], "children": [
             { "name": "music", "components": [ { "type": "AudioSource", "PlayOnAwake": false } ] },
             { "name": "sound", "components": [ { "type": "AudioSource", "PlayOnAwake": false } ] } ] },
