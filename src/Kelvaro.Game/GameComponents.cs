@@ -58,6 +58,7 @@ public static class GameComponents
 
         // presentation
         r.Register<CameraHelper>();
+        r.Register<ScreenEdgeMarkers>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Commons.Effects.AlphaChanger>();

@@ -149,13 +149,16 @@ def locks(width, height):
     ]
 
 
-def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
+def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0, prop=None):
+    """prop: the fields of the Prop that tells the level of creatures touching the part (carrots and branches); such
+    parts stand on the layer "Props", which creatures meet, while they pass through the others."""
     children = locks(*collider["Size"]) if locked and "Size" in collider else None
     kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
     # no rigid body: a part stays where the finger leaves it; the trigger lets the point query find it
-    return obj(name, tag=tag, layer="Parts", scale=scale, comps=[
+    return obj(name, tag=tag, layer="Parts" if prop is None else "Props", scale=scale, comps=[
         sprite(f"sprites/parts/{art}.svg", "Parts", order),
         comp(kind, IsTrigger=True, **collider),
+        comp("Prop", **prop) if prop is not None else None,
     ], children=children)
 
 
@@ -164,10 +167,12 @@ def prefabs():
         "snowman": snowman_prefab(),
         "snowmanEye": eye_prefab(),
         "coal": part_prefab("coal", "coal", "coal", {"Radius": 0.2}, ORDER["coal"]),
-        "carrot": part_prefab("carrot", "carrot", "carrot", {"Size": [0.72, 0.34]}, ORDER["carrot"], locked=True),
+        # a carrot a bunny eats goes in a puff of orange crumbs
+        "carrot": part_prefab("carrot", "carrot", "carrot", {"Size": [0.72, 0.34]}, ORDER["carrot"], locked=True,
+                              prop={"explodeObject": prefab("explosionCrumbs"), "ExplodePartsColor": "#f7861c", "DestroyExplosionAfter": 0.8}),
         "hat": part_prefab("hat", "hat", "hat", {"Size": [0.9, 0.84]}, ORDER["hat"]),
-        "branchLeft": part_prefab("branchLeft", "branch", "branch_left", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True),
-        "branchRight": part_prefab("branchRight", "branch", "branch_right", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True),
+        "branchLeft": part_prefab("branchLeft", "branch", "branch_left", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True, prop={}),
+        "branchRight": part_prefab("branchRight", "branch", "branch_right", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True, prop={}),
     }
     for name in BALLS:
         out[name] = ball_prefab(name)

@@ -150,9 +150,21 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     protected override void Update()
     {
-        var stats = Statistics;
         trClock.Update();
-        if (stats is null) return;
+        // a scene outside the build list has no clock, but its locks and danger markers work as in a level
+        if (Statistics is { } stats) CountDown(stats);
+        if (Input.GetDeveloperKeyDown(Key.L))
+        {
+            RemoveLocks(RemoveLockContext.BallSet);
+            RemoveLocks(RemoveLockContext.CarrotSet);
+        }
+        ShowDanger(cameraDangerR, ShallCameraDangerRBeShown(cameraDangerRightObserwed));
+        ShowDanger(cameraDangerL, ShallCameraDangerLBeShown(cameraDangerLeftObserwed));
+    }
+
+    /// <summary>The clock with its last-ten-seconds sounds, the share of parts placed, and the game over at 0.</summary>
+    private void CountDown(Stats stats)
+    {
         if (!ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
         if (stats.TimeLeft <= 10 && !clockStartPlayed)
         {
@@ -168,13 +180,6 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
         if (stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
-        if (Input.GetDeveloperKeyDown(Key.L))
-        {
-            RemoveLocks(RemoveLockContext.BallSet);
-            RemoveLocks(RemoveLockContext.CarrotSet);
-        }
-        ShowDanger(cameraDangerR, ShallCameraDangerRBeShown(cameraDangerRightObserwed));
-        ShowDanger(cameraDangerL, ShallCameraDangerLBeShown(cameraDangerLeftObserwed));
     }
 
     /// <summary>The watched enemy exists and stands right of the right danger marker.</summary>
