@@ -7,8 +7,10 @@ from common import *
 BUN = dict(fur="#d9c2aa", furl="#f3e6d8", shade="#b39880", belly="#f7efe6", ear_in="#f2a2b4",
            nose="#e96f8e", ol=OL, eye="#23283a", face=None)
 BUN_POISON = dict(BUN, face="#b9cf7e", facel="#dbe9b0")
-BUN_GHOST = dict(fur="#eef5ff", furl="#ffffff", shade="#c9d9f1", belly="#ffffff", ear_in="#dde8fa",
-                 nose="#b9cbe8", ol="#7f9bcb", eye="#7f9bcb", face=None)
+# ghosts: pale blue with a strong blue outline, so they read over snow as well as sky
+GHOST_OL = "#4d6ca6"
+BUN_GHOST = dict(fur="#e3eeff", furl="#ffffff", shade="#b8cdee", belly="#ffffff", ear_in="#cfdff8",
+                 nose="#a9bfe4", ol=GHOST_OL, eye=GHOST_OL, face=None)
 
 
 def E(cx, cy, rx, ry, a=0, **k):
@@ -258,7 +260,7 @@ def bunny_build():
             pose["ear_len"] = 28
             glow = d.rad([(0, ("#ffffff", 0.55)), (1, ("#ffffff", 0))])
             d.add(circle(55, 62, 50, fill=glow))
-            d.add(g([bunny(d, pose, pal)] + halo, opacity=0.78))
+            d.add(g([bunny(d, pose, pal)] + halo, opacity=0.92))
             d.add(path("M30,106 Q40,100 50,106 Q60,112 70,106", fill="none", stroke="#c9d9f1", stroke_width=3, stroke_linecap="round", opacity=0.7))
         else:
             d.add(bunny(d, pose, pal))
@@ -277,9 +279,9 @@ WITCH = dict(SKIN, dress="#7d4fc8", dressl="#a57ce8", dressd="#573393", hat="#3b
              band="#ff9a2e", hair="#f07a2a", hairl="#ffa85a", stock="#ffffff", stock2="#6b3fb0",
              boot="#2a2440", ol=OL, eye="#23283a", alpha=1)
 WITCH_SICK = dict(WITCH, **SKIN_SICK)
-WITCH_GHOST = dict(skin="#eaf3ff", skinl="#ffffff", skind="#c7d8f0", dress="#dfeafb", dressl="#ffffff", dressd="#bccfee",
-                   hat="#cbdaf2", hatl="#eef4ff", band="#ffffff", hair="#dfe9f8", hairl="#ffffff", stock="#ffffff",
-                   stock2="#d0ddf3", boot="#c0d0ea", ol="#7f9bcb", eye="#7f9bcb", alpha=0.78)
+WITCH_GHOST = dict(skin="#e3eeff", skinl="#ffffff", skind="#b9cdee", dress="#d4e3fa", dressl="#ffffff", dressd="#aec4ea",
+                   hat="#bccfee", hatl="#e6efff", band="#ffffff", hair="#d3e2f7", hairl="#ffffff", stock="#ffffff",
+                   stock2="#c3d4f0", boot="#b0c4e6", ol=GHOST_OL, eye=GHOST_OL, alpha=0.9)
 
 
 def witch_pose():
@@ -471,8 +473,16 @@ def witch_frames():
 
 
 def laugh_lines(k):
-    sets = [[(46, 26, 38, 22), (44, 36, 34, 36), (48, 16, 42, 8)], [(48, 22, 40, 16), (46, 32, 36, 30), (52, 12, 48, 4)]]
-    return [path(f"M{a},{b} L{c},{e}", stroke=OL, stroke_width=2.6, stroke_linecap="round") for a, b, c, e in sets[k]]
+    """Bursts of laughter in front of her open mouth (she faces right), longer on every other frame."""
+    reach = [0, 5][k]
+    sets = [(100, 62, 110, 53), (104, 76, 118, 74), (100, 90, 110, 97)]
+    out = []
+    for a, b, c, e in sets:
+        dx, dy = c - a, e - b
+        ln = (dx * dx + dy * dy) ** 0.5
+        c2, e2 = c + dx / ln * reach, e + dy / ln * reach
+        out.append(path(f"M{a},{b} L{n(c2)},{n(e2)}", stroke=OL, stroke_width=3.6, stroke_linecap="round"))
+    return out
 
 
 def bubble(x, y, r):

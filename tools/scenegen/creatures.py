@@ -127,12 +127,12 @@ def witch_controller():
 
 
 def ghost_controller():
-    """A ghost rises about a unit and a half, swaying, and fades out over its three seconds."""
+    """A ghost rises about a unit and a half, swaying, and fades out in the last of its three seconds."""
     return {
         "clips": {"float": {"length": 3, "tracks": [{"path": "body", "position": [
             {"time": 0, "value": [0, 0]}, {"time": 0.8, "value": [0.12, 0.45]}, {"time": 1.6, "value": [-0.1, 0.9]},
             {"time": 2.4, "value": [0.08, 1.3]}, {"time": 3, "value": [0, 1.6]}],
-            "alpha": [{"time": 0, "value": 0.95}, {"time": 1.8, "value": 0.8}, {"time": 3, "value": 0}]}]}},
+            "alpha": [{"time": 0, "value": 1}, {"time": 2, "value": 0.9}, {"time": 3, "value": 0}]}]}},
         "layers": [{"name": "Base Layer", "default": "float", "states": [{"name": "float", "clip": "float"}]}],
     }
 
@@ -188,7 +188,8 @@ def icicle():
         comp("Scaler", scaleType="Up", step=0.006, maxScaleUp=1),
         comp("Scaler", scaleType="Down", step=0.02, minScaleDown=0, enabled=False),
     ], children=[
-        obj("blade", layer="Ignore Raycast", comps=[comp("BoxCollider2D", Size=[0.22, 1.1], Offset=[0, -0.62], Friction=0.6)]),
+        # the blade of the last stage, the one that falls: it lands on its tip and stands on it as it shrinks away
+        obj("blade", layer="Ignore Raycast", comps=[comp("BoxCollider2D", Size=[0.2, 0.42], Offset=[0, -0.31], Friction=0.6)]),
         *hazard_lock((0.02, -0.42, 0), 0.7),
         # the tutorial's hint: beside the icicle, pointing at it
         obj("arrow", pos=(0.72, -0.7, 0), rot=-90, scale=0.8,
@@ -316,8 +317,8 @@ def creatures_scene():
         on_ground("bunnySpawner", "bunnySpawner", -13, 0.5, overrides={"": {"Spawner": {"startDelay": 0.5}}}),
         inst("carrot", name="carrot", pos=(-7, GROUND_TOP + 0.14, parts.Z)),
         on_ground("iceBlock", "iceBlock", -4, 0.44),
-        on_ground("mushroomSpawner", "mushroomSpawner", -0.6, 0),
-        inst("branchRight", name="branch", pos=(1, GROUND_TOP + 0.33, parts.Z)),
+        on_ground("mushroomSpawner", "mushroomSpawner", -1.0, 0),
+        inst("branchRight", name="branch", pos=(0.4, GROUND_TOP + 0.33, parts.Z)),
         icicle_tree("icicleTree", 2.5),
         on_ground("stone", "stone", -2.2, 0.42),
         on_ground("witchSpawner", "witchSpawner", 13, 0.93),

@@ -126,7 +126,7 @@ public sealed class CreaturesRunTests : IDisposable
         Assert.Empty(d.Named("bunny(Clone)"));
         // its spawner grew a new one where the first stood
         var mushroom = Assert.Single(d.Named("mushroom(Clone)"));
-        Assert.Equal(-0.6f, Dump.X(mushroom), 2);
+        Assert.Equal(-1f, Dump.X(mushroom), 2);
         Assert.False(mushroom.GetProperty("locked").GetBoolean());
         Assert.DoesNotContain(d.Root.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() == "error");
         Assert.False(d.Object("Main Camera/dangerL").GetProperty("active").GetBoolean());
