@@ -7,18 +7,17 @@ dev/Creatures at 1280x720 (see tools/scenegen/creatures.py): a bunny hops in fro
 held up by the ice block; a witch walks in from the right under the icicle tree. The check watches the screen for the
 witch's purple dress: as she comes into view it taps the icicle twice, and as she is about to pass under it a third
 time, so that it falls on her; then it drags the ice block up over the waiting bunny and lets go. It reads the game's
-log for the carrot eaten and for both deaths, the witch's within a second of the third tap. Exit 0 when all of it happened, 1 when not, 2 when a tool is missing.
-Screenshots of each step and the game's log stay in DIR with --keep. Needs Xvfb, xdotool, python3 and a Release build.
+log for the carrot eaten and for both deaths, the witch's within a second of the third tap. Exit 0 when all of it
+happened, 1 when not, 2 when a tool is missing. Screenshots of each step and the game's log stay in DIR with --keep.
+Needs Xvfb, xdotool, python3 and a Release build.
 """
 import os
-import shutil
-import subprocess
 import sys
-import tempfile
 import time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from play_level1 import GAME, ROOT, CONTENT, W, H, X, Player  # noqa: E402
+from play_level1 import W, H, X, Player  # noqa: E402
+from session import Session, command_line  # noqa: E402
 
 UNIT = H / 10              # window pixels per world unit (orthographic size 5)
 
@@ -47,22 +46,6 @@ def witch_x(get):
     return sum(xs) / len(xs) if len(xs) >= 12 else None
 
 
-def settle(p):
-    """Reads the window's place again once it has stopped moving (it may be placed after it first shows)."""
-    last = None
-    for _ in range(20):
-        geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", str(p.window)], capture_output=True, text=True).stdout
-        vals = dict(line.split("=", 1) for line in geo.split() if "=" in line)
-        now = (int(vals["X"]), int(vals["Y"]), int(vals["WIDTH"]), int(vals["HEIGHT"]))
-        if now == last:
-            break
-        last = now
-        time.sleep(0.2)
-    p.wx, p.wy = last[0], last[1]
-    if last[2:] != (W, H):
-        fail(f"the window is {last[2]}x{last[3]}, not {W}x{H}")
-
-
 def fail(why):
     print("play_creatures: FAILED: " + why, file=sys.stderr)
     raise SystemExit(1)
@@ -77,45 +60,14 @@ def tap(p, at):
     time.sleep(0.12)
 
 
-def read_log(work):
-    path = os.path.join(work, "kelvaro.log")
-    return open(path, encoding="utf-8").read() if os.path.exists(path) else ""
-
-
 def main():
-    keep = None
-    if len(sys.argv) == 3 and sys.argv[1] == "--keep":
-        keep = sys.argv[2]
-    elif len(sys.argv) != 1:
-        sys.exit(__doc__)
-    for tool in ("Xvfb", "xdotool"):
-        if shutil.which(tool) is None:
-            print(f"play_creatures: {tool} is not installed", file=sys.stderr)
-            return 2
-    if not os.access(GAME, os.X_OK):
-        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo", "-v", "q"],
-                       check=True, stdout=subprocess.DEVNULL)
-    work = tempfile.mkdtemp()
-    n = 90
-    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
-        n += 1
-    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1600x900x24", "-nolisten", "tcp"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.environ["DISPLAY"] = f":{n}"
-    game = None
-    prefs = os.path.join(work, "prefs.json")
-    try:
-        for _ in range(50):
-            if subprocess.run(["xdotool", "getmouselocation"], capture_output=True).returncode == 0:
-                break
-            time.sleep(0.1)
+    keep = command_line(sys.argv, "play_creatures", __doc__)
+    with Session(keep, (W, H)) as s:
+        work = s.work
         x = X()
-        with open(os.path.join(work, "game.out"), "a") as out:
-            game = subprocess.Popen([GAME, "--scene", "dev/Creatures", "--prefs", prefs, "--size", f"{W}x{H}", "--content", CONTENT],
-                                    stdout=out, stderr=subprocess.STDOUT)
+        s.start("--scene", "dev/Creatures")
         p = Player(x, work)
         p.attach()
-        settle(p)
         p.shot("start")
 
         # the witch comes in from the right: two taps melt the icicle as she comes into view, the third, as she is about
@@ -138,7 +90,7 @@ def main():
         p.shot("icicle-tapped")
         time.sleep(1.2)
         p.shot("icicle-fell")
-        crushed = "Die witch(Clone)" in read_log(work)
+        crushed = "Die witch(Clone)" in s.log()
 
         # the bunny has eaten the carrot and waits at the ice block: up with the block, over the bunny, let go
         time.sleep(1.0)
@@ -147,7 +99,7 @@ def main():
         time.sleep(1.5)
         p.shot("ice-block-dropped")
 
-        log = read_log(work)
+        log = s.log()
         said = {what: what in log for what in ("carrot TriggerEnter2DEvent bunny(Clone)", "Die carrot", "Die witch(Clone)",
                                                "Die bunny(Clone)")}
         for what, ok in said.items():
@@ -157,20 +109,6 @@ def main():
             fail("not everything happened (see the lines above)")
         print("play_creatures: ok")
         return 0
-    finally:
-        if game is not None and game.poll() is None:
-            game.terminate()
-            try:
-                game.wait(10)
-            except subprocess.TimeoutExpired:
-                game.kill()
-        xvfb.terminate()
-        xvfb.wait()
-        if keep:
-            os.makedirs(keep, exist_ok=True)
-            for f in os.listdir(work):
-                shutil.copy(os.path.join(work, f), keep)
-        shutil.rmtree(work, ignore_errors=True)
 
 
 if __name__ == "__main__":

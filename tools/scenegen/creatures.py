@@ -139,36 +139,38 @@ def ghost_controller():
 
 # ---- templates -----------------------------------------------------------------------------------
 
-def bunny():
-    return obj("bunny", tag="enemy", layer="Enemy", comps=[
-        sprite(bunny_sprite("jump_0"), "Creatures", 0),
-        comp("Rigidbody2D", Mass=0.8, Constraints="FreezeRotation"),
-        # feet (0.49 below the centre) to the ears' roots: tall enough that anything landing on it is well above its centre
-        comp("BoxCollider2D", Size=[0.6, 0.86], Offset=[0, -0.06], Friction=0.6),
+def enemy(name, art, order, mass, box, feet, behaviour, extra=(), children=()):
+    """A creature of the layer "Enemy": its body, its box collider (size, offset, friction), its ground sensor `feet`
+    below its centre, its animator (animations/<name>.json) and its behaviour component, then `extra` components."""
+    size, offset, friction = box
+    return obj(name, tag="enemy", layer="Enemy", comps=[
+        sprite(art, "Creatures", order),
+        comp("Rigidbody2D", Mass=mass, Constraints="FreezeRotation"),
+        comp("BoxCollider2D", Size=size, Offset=offset, Friction=friction),
         comp("GroundHitCheck", ground_layers=GROUND_LAYERS),
-        comp("Animator", Controller="animations/bunny.json"),
-        comp("Bunny", DeathSound="bunny_die", explodeObject=prefab("explosionPoison"), ExplodePartsColor=BUNNY_GREEN,
-             ghostTemplate=prefab("bunnyGhost"), DestroyExplosionAfter=1.2),
-    ], children=[obj("ground_check", pos=(0, -0.4, 0))])
+        comp("Animator", Controller=f"animations/{name}.json"),
+        behaviour,
+        *extra,
+    ], children=[obj("ground_check", pos=(0, -feet, 0)), *children])
+
+
+def bunny():
+    # the box: feet (0.49 below the centre) to the ears' roots, tall enough that anything landing on it is well above
+    # its centre
+    return enemy("bunny", bunny_sprite("jump_0"), 0, 0.8, ([0.6, 0.86], [0, -0.06], 0.6), 0.4,
+                 comp("Bunny", DeathSound="bunny_die", explodeObject=prefab("explosionPoison"), ExplodePartsColor=BUNNY_GREEN,
+                      ghostTemplate=prefab("bunnyGhost"), DestroyExplosionAfter=1.2))
 
 
 def witch():
-    return obj("witch", tag="enemy", layer="Enemy", comps=[
-        sprite(witch_sprite("greet_0"), "Creatures", 1),
-        comp("Rigidbody2D", Mass=1.2, Constraints="FreezeRotation"),
-        comp("BoxCollider2D", Size=[0.6, 1.6], Offset=[0, -0.13], Friction=0.3),
-        comp("GroundHitCheck", ground_layers=GROUND_LAYERS),
-        comp("Animator", Controller="animations/witch.json"),
-        comp("Witch", DeathSound="witch_die", explodeObject=prefab("explosionMagic"), ExplodePartsColor=WITCH_PURPLE,
-             ghostTemplate=prefab("witchGhost"), ghostTemplateWalk=prefab("witchGhostWalk"), DestroyExplosionAfter=1.2),
-        # after the witch: in her first physics step she has told it whether she stands before it moves her
-        comp("MoveScript", Speed=[0.9, 0]),
-    ], children=[
-        obj("ground_check", pos=(0, -0.85, 0)),
-        # the branch she carries off, shown by her animations once she has one
-        obj("loot", pos=(-0.18, -0.12, 0), rot=-28, scale=0.75,
-            comps=[sprite("sprites/parts/branch_right.svg", "Creatures", 2, color="#ffffff00")]),
-    ])
+    return enemy("witch", witch_sprite("greet_0"), 1, 1.2, ([0.6, 1.6], [0, -0.13], 0.3), 0.85,
+                 comp("Witch", DeathSound="witch_die", explodeObject=prefab("explosionMagic"), ExplodePartsColor=WITCH_PURPLE,
+                      ghostTemplate=prefab("witchGhost"), ghostTemplateWalk=prefab("witchGhostWalk"), DestroyExplosionAfter=1.2),
+                 # after the witch: in her first physics step she has told it whether she stands before it moves her
+                 extra=[comp("MoveScript", Speed=[0.9, 0])],
+                 # the branch she carries off, shown by her animations once she has one
+                 children=[obj("loot", pos=(-0.18, -0.12, 0), rot=-28, scale=0.75,
+                               comps=[sprite("sprites/parts/branch_right.svg", "Creatures", 2, color="#ffffff00")])])
 
 
 def hazard_lock(pos, scale):
