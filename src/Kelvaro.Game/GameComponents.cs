@@ -21,6 +21,22 @@ public static class GameComponents
         r.Register<Ball>();
         r.Register<GameManager>();
 
+        // creatures
+        r.Register<EntityBase>();
+        r.Register<Factory>();
+        r.Register<RandHelper>();
+        r.Register<Prop>();
+        r.Register<HeavyItem>();
+        r.Register<Enemy>();
+        r.Register<Bunny>();
+        r.Register<Witch>();
+        r.Register<GroundHitCheck>();
+        r.Register<MoveScript>();
+        r.Register<Spawner>();
+        r.Register<SpawnerChild>();
+        r.Register<Icicle>();
+        r.Register<Mushroom>();
+
         // ui
         r.Register<GUI.Forms>();
         r.Register<GUI.PauseForm>();
@@ -55,6 +71,7 @@ public static class GameComponents
         r.Register<DragFeel>();
         r.Register<SlotGlow>();
         r.Register<SnowmanFeel>();
+        r.Register<ScreenEdgeMarkers>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Commons.Effects.AlphaChanger>();

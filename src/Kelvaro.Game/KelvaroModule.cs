@@ -13,6 +13,7 @@ public sealed class KelvaroModule : IGameModule
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.DumpContributors.Add(new LevelDump());
         runtime.DumpContributors.Add(new PuzzleDump());
+        runtime.DumpContributors.Add(new CreatureDump());
         runtime.Scenes.Loaded += scene => ApplicationService.Instance.FollowLoadedScene(scene.Name);
     }
 
