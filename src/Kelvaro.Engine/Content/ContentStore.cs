@@ -101,7 +101,7 @@ public sealed class ContentStore
         {
             throw;
         }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Xml.XmlException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or EndOfStreamException)
         {
             throw new ContentException(relative, null, null, "cannot be read: " + e.Message);
         }
