@@ -1,4 +1,5 @@
 using Kelvaro.Desktop.Audio;
+using Kelvaro.Desktop.Text;
 using Kelvaro.Desktop.Window;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Diagnostics;
@@ -54,9 +55,16 @@ public static class WindowHost
             int height = options.Height ?? saved?.Height ?? content.Project.ScreenHeight;
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));
 
-            // The sound device opens while the window does: neither waits for the other.
+            // The sound device opens, the font loads and the first scene's file and assets are read while the window
+            // opens: none waits for another. The store is left to that reading until the window waits for it.
             var audio = Task.Run(() => DesktopAudio.Create(log, options.Mute));
-            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen));
+            var text = new TextOpening(new FontLocator { BundledFolder = Path.Combine(content.Root, "fonts") }, options.FontFile);
+            var scene = Task.Run(() => content.PrepareScene(Boot.FirstScene(options, content)));
+            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen)
+            {
+                Text = text,
+                ScenePrepared = scene,
+            });
             window.Run();
             window.ShutDown();
             if (window.ErrorLine is { } line) Console.Error.WriteLine("kelvaro: " + line);

@@ -58,6 +58,12 @@ public sealed class KelvaroWindow : Game
     {
         /// <summary>The sound output, once it is open (it is opened while the window opens).</summary>
         public IAudioBackend Audio => AudioOpening.GetAwaiter().GetResult();
+
+        /// <summary>The text font, loading while the window opens; without it the window loads it itself.</summary>
+        public TextOpening? Text { get; init; }
+
+        /// <summary>The first scene's reading ahead (see <see cref="ContentStore.PrepareScene"/>); the store is not used before it ends.</summary>
+        public Task? ScenePrepared { get; init; }
     }
 
     public KelvaroWindow(Setup setup)
@@ -98,6 +104,7 @@ public sealed class KelvaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        WaitForScene();
         var input = pacer.Open();
         var clock = pacer.Clock;
         platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);
@@ -120,8 +127,20 @@ public sealed class KelvaroWindow : Game
         world = new WorldRenderer(GraphicsDevice, setup.Log, disk);
         ui = new UiRenderer(GraphicsDevice, world);
         batch = new SpriteBatch(GraphicsDevice);
-        var fonts = new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }.Candidates(setup.Options.FontFile, setup.Log.Warning);
-        text = TextRenderer.FirstUsable(fonts, setup.Log);
+        text = (setup.Text ?? new TextOpening(new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }, setup.Options.FontFile)).Take(setup.Log);
+    }
+
+    /// <summary>Waits for the first scene's reading ahead: it only spares work, so whatever went wrong there the build meets again and reports.</summary>
+    private void WaitForScene()
+    {
+        try
+        {
+            setup.ScenePrepared?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            setup.Log.Write(LogLevel.Info, $"Reading the first scene ahead failed ({e.GetType().Name}: {e.Message}); it is read as it is built.", e.ToString());
+        }
     }
 
     protected override void Update(GameTime gameTime)
