@@ -46,7 +46,12 @@ public sealed class WorldRenderer : IDisposable
     {
         this.device = device ?? throw new ArgumentNullException(nameof(device));
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log) { Disk = disk, ReuseBuffers = true };
+        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log)
+        {
+            Disk = disk,
+            ReuseBuffers = true,
+            Bands = ((w, h) => new Texture2D(device, w, h, false, SurfaceFormat.Color), FillRows),
+        };
         var dot = SoftDotPixels(SoftDotSize);
         SoftDot = new Texture2D(device, SoftDotSize, SoftDotSize, false, SurfaceFormat.Color);
         SoftDot.SetData(dot);
@@ -401,6 +406,10 @@ public sealed class WorldRenderer : IDisposable
         t.SetData(0, null, rgba, 0, width * height * 4);
         return t;
     }
+
+    /// <summary>Rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="rows"/> of a texture, from the start of <paramref name="rgba"/>.</summary>
+    private static void FillRows(Texture2D t, int y, int rows, byte[] rgba) =>
+        t.SetData(0, new Rectangle(0, y, t.Width, rows), rgba, 0, t.Width * rows * 4);
 
     /// <summary>
     /// How much sprite texture is kept for a view of this size: sixteen screens' worth (a level's sprites at the
