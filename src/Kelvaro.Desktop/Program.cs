@@ -27,7 +27,7 @@ public static class Program
             return options.Command switch
             {
                 LaunchCommand.Help => Help(),
-                LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error),
+                LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error, Text.FontFileCheck.CheckFolder),
                 LaunchCommand.Run => HeadlessRunner.Run(options, game, Console.Error),
                 LaunchCommand.SoundCheck => SoundCheck.Run(options, Console.Error),
                 _ => WindowHost.Run(options, game),

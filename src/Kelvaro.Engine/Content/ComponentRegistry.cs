@@ -15,6 +15,7 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
     private readonly HashSet<Type> registered = new();
     private readonly ConcurrentDictionary<Type, MethodInfo[]> operations = new();
+    private readonly ConcurrentDictionary<Type, ContentNeed[]> needs = new();
 
     public IEnumerable<string> Names => types.Keys;
 
@@ -45,7 +46,8 @@ public sealed class ComponentRegistry
     /// The operations content may call on a component of <paramref name="type"/>: the public instance methods, taking
     /// no argument or one, declared on the registered type and on its base classes outside the engine. The engine's own
     /// members (<see cref="Component"/>, <see cref="Behaviour"/>, the engine's components) are never reachable by name,
-    /// so content cannot detach, disable or destroy anything behind the game's back. An unregistered type has none.
+    /// so content cannot detach, disable or destroy anything behind the game's back; the few an engine component offers
+    /// content are marked <see cref="ContentOperationAttribute"/> (a sound's Play). An unregistered type has none.
     /// </summary>
     public IReadOnlyList<MethodInfo> Operations(Type type)
     {
@@ -72,15 +74,34 @@ public sealed class ComponentRegistry
         return noArg;
     }
 
+    /// <summary>What components of <paramref name="type"/> need from the content: the <see cref="IContentNeeds.Needs"/> of the type and of its base classes.</summary>
+    public IReadOnlyList<ContentNeed> Needs(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return needs.GetOrAdd(type, static t =>
+        {
+            var list = new List<ContentNeed>();
+            for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+            {
+                if (!typeof(IContentNeeds).IsAssignableFrom(c)) continue;
+                var p = c.GetProperty(nameof(IContentNeeds.Needs), BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+                if (p?.GetValue(null) is IEnumerable<ContentNeed> declared) list.AddRange(declared);
+            }
+            return [.. list.Distinct()];
+        });
+    }
+
     private static MethodInfo[] Find(Type type)
     {
         var list = new List<MethodInfo>();
-        for (var t = type; t is not null && t.Assembly != Engine && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
                 if (m.IsSpecialName || m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
-                if (m.GetBaseDefinition().DeclaringType is { } origin && origin.Assembly == Engine) continue; // an engine member overridden
+                // The engine's members only where it says so; an engine member a game type overrides stays the engine's.
+                bool engine = t.Assembly == Engine || m.GetBaseDefinition().DeclaringType?.Assembly == Engine;
+                if (engine && !m.IsDefined(typeof(ContentOperationAttribute), false)) continue;
                 list.Add(m);
             }
         }

@@ -101,6 +101,28 @@ public sealed class SpriteTextureCacheTests : IDisposable
         Assert.Equal(0, cache.Count);
     }
 
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect")]
+    [InlineData("<html/>")]
+    [InlineData(null)]
+    public void A_broken_or_missing_file_draws_the_placeholder_with_one_warning_and_the_placeholder_is_the_owner_s(string? text)
+    {
+        string file = Path.Combine(dir, "broken.svg");
+        if (text is not null) File.WriteAllText(file, text);
+        string good = Svg("good.svg", """<rect width="100" height="100" fill="#00ff00"/>""");
+        var missing = new FakeTexture([255, 0, 255, 255], 1, 1);
+        using var cache = new SpriteTextureCache<FakeTexture>((px, w, h) => new FakeTexture(px, w, h), freed.Add, log) { EvictAfterSeconds = 1, Placeholder = missing };
+
+        for (int i = 0; i < 3; i++) Assert.Same(missing, cache.Get(file, 10 + i, 10, now: i));
+        Assert.NotSame(missing, cache.Get(good, 10, 10, now: 3));
+        cache.Evict(100);
+        cache.Dispose();
+
+        Assert.Contains(file, Assert.Single(log.Entries, e => e.Level == LogLevel.Warning).Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(missing, freed);
+        Assert.Single(freed); // the good texture only
+    }
+
     [Fact]
     public void A_missing_file_warns_once()
     {
