@@ -13,6 +13,8 @@ public static class GameComponents
         r.Register<EventsManager>();
         r.Register<AudioService>();
         r.Register<SoundManager>();
+        r.Register<AdvertisingController>();
+        r.Register<Platform.AdCanvas>();
 
         // puzzle
         r.Register<Commons.DragDropManager>();

@@ -18,6 +18,8 @@ public sealed class KelvaroModule : IGameModule
     public IEnumerable<string> CheckContent(ContentStore content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return GameSounds.Check(content).ToList();
+        var problems = GameSounds.Check(content).ToList();
+        problems.AddRange(Platform.DesktopAdSettings.Read(content.Project.ConfigValue, _ => "").Problems);
+        return problems;
     }
 }

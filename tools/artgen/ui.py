@@ -281,6 +281,45 @@ def icons():
                      ("nose", P("M48,37 L60,39.5 L48,42Z"), 0)])
 
 
+def adverts():
+    """The stand-in network's house adverts: a strip the banner tints with the request's colour, the "Ad" badge and
+    the picture on the interstitial card (a cheerful landscape any of the maker's games can stand in)."""
+    d = Doc(1200, 60)
+    shade = d.lin([(0, "#ffffff"), (0.55, "#f1f1f1"), (1, "#d4d4d4")], 0, 0, 0, 1)
+    d.add(rect(0, 0, 1200, 60, fill=shade))
+    d.add(rect(0, 0, 1200, 18, fill="#ffffff", opacity=0.35))
+    d.add(rect(0, 56, 1200, 4, fill="#000000", opacity=0.28))
+    d.save("ui/ad_strip.svg")
+
+    d = Doc(72, 40)
+    gold = d.lin([(0, "#ffe680"), (1, "#f5b82e")], 0, 0, 0, 1)
+    d.add(rect(3, 3, 66, 34, 10, fill=gold, stroke=OL, stroke_width=3))
+    d.add(rect(9, 7, 54, 9, 4.5, fill="#ffffff", opacity=0.45))
+    d.save("ui/ad_badge.svg")
+
+    d = Doc(640, 320)
+    clip = d.clip(rect(4, 4, 632, 312, 28))
+    sky = d.lin([(0, "#ffb36b"), (0.55, "#ffd98f"), (1, "#fff2c9")], 0, 0, 0, 1)
+    far = d.lin([(0, "#8fd19e"), (1, "#5fae73")], 0, 0, 0, 1)
+    near = d.lin([(0, "#5fbf6a"), (1, "#3b8f4d")], 0, 0, 0, 1)
+    rays = [path(f"M470,92 L{n(470 + 420 * math.cos(math.radians(a)))},{n(92 + 420 * math.sin(math.radians(a)))} "
+                 f"L{n(470 + 420 * math.cos(math.radians(a + 9)))},{n(92 + 420 * math.sin(math.radians(a + 9)))}Z",
+                 fill="#ffffff", opacity=0.16) for a in range(0, 360, 24)]
+    body = [rect(0, 0, 640, 320, fill=sky), *rays,
+            circle(470, 92, 46, fill="#fff6d8", stroke="#ffffff", stroke_width=6, opacity=0.95),
+            path("M0,214 Q110,150 230,196 Q350,240 460,180 Q560,130 640,176 L640,320 L0,320Z", fill=far),
+            path("M0,262 Q150,210 300,250 Q450,292 640,232 L640,320 L0,320Z", fill=near, stroke=OL, stroke_width=4, stroke_opacity=0.5),
+            path("M118,238 Q150,176 182,238Z", fill="#2f7d43", stroke=OL, stroke_width=4, stroke_linejoin="round"),
+            path("M520,222 Q546,174 572,222Z", fill="#2f7d43", stroke=OL, stroke_width=4, stroke_linejoin="round")]
+    for cx, cy, s in ((120, 70, 1.0), (300, 112, 0.7)):
+        body.append(g([ellipse(0, 0, 54, 22, fill="#ffffff"), circle(-18, -12, 22, fill="#ffffff"), circle(14, -18, 26, fill="#ffffff")],
+                      transform=f"translate({cx},{cy}) scale({s})", opacity=0.92))
+    d.add(g(body, clip_path=clip))
+    d.add(rect(4, 4, 632, 312, 28, fill="none", stroke=OL, stroke_width=6))
+    d.add(rect(12, 12, 616, 296, 22, fill="none", stroke="#ffffff", stroke_width=3, stroke_opacity=0.6))
+    d.save("ui/ad_cover.svg")
+
+
 def build():
     panels()
     buttons()
@@ -289,3 +328,4 @@ def build():
     title_snowman()
     logo_flake()
     icons()
+    adverts()

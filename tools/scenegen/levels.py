@@ -95,6 +95,7 @@ def level(n):
         for k, x in enumerate(xs, start=1):
             objects += parts.snowman_kit(k, x)
     objects += screens.level_ui()
+    objects.append(screens.ads())
     return objects
 
 

@@ -140,7 +140,15 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         branches = SceneObject.FindAllWithTag("branch");
         allPuzzlesCount = SceneObject.FindComponents<Snowman>().Count * 12;
         AudioService.AudioSourceSoundExtra = SceneObject.Find("ballRollAudioSource")?.GetComponent<Kelvaro.Engine.Audio.AudioSource>();
+        if (AdvertisingController.Instance is { } ads)
+        {
+            ads.InterstitialOpened += HandleInterstitialOpened;
+            // the first level never starts with an advert
+            if (SceneManager.ActiveSceneBuildIndex != 1) ads.ShowInterstitial();
+        }
     }
+
+    public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
 
     protected override void Update()
     {
@@ -240,6 +248,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             case RemoveLockContext.CarrotSet:
                 RemoveLocks(FirstLocked(branches));
                 RemoveLocks(FirstLocked(branches));
+                // the first level's carrot loads the advert that the second level starts with
+                if (SceneManager.ActiveSceneBuildIndex == 1) AdvertisingController.Instance?.RequestInterstitial();
                 break;
         }
     }

@@ -44,6 +44,7 @@ public sealed class Forms : Gui
             levelFinishedForm = InitForm<Orvane.GUI.LevelFinishedForm>("levelFinishedForm");
             gameFinishedForm = InitForm<GameFinishedFrom>("gameFinishedForm");
             settingsForm = InitForm<SettingsForm>("settingsForm");
+            AdvertisingController.Instance?.HideBanner();
             formsScaler = SceneObject.Find("Forms")?.GetComponent<CanvasScaler>();
             Rescale();
         }

@@ -39,6 +39,12 @@ public class MainMenuBase : Behaviour
         ScaleCanvas();
         loading = SceneObject.Find("loadingTxt")?.Transform;
         loading?.SceneObject.SetActive(false);
+        if (AdvertisingController.Instance is { } ads)
+        {
+            // makes the banner, so that it has loaded by the time a pausing form shows it
+            ads.ShowBanner();
+            ads.HideBanner();
+        }
     }
 
     protected void ScaleCanvas()
