@@ -46,6 +46,11 @@ public static class GameComponents
         r.Register<CameraHelper>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
+        r.Register<Cloud>();
+        r.Register<CloudsEmitter>();
+        r.Register<ParticleEmittingBackground>();
+        r.Register<DynamicBackground>();
+        r.Register<ViewEdge>();
         r.Register<Commons.Effects.AlphaChanger>();
         r.Register<Commons.Effects.AnimateUV>();
         r.Register<Commons.Effects.Flicker>();

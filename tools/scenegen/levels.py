@@ -16,6 +16,12 @@ HALF_VIEW = 8.9           # half the width of the view at 16:9 with orthographic
 GROUND_CENTRE = -4.3      # the ground sprite's centre; its walkable top is 0.7 higher
 DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch", "mushroom"]
 
+# the clouds that drift by: (x, y, art, drift to the left in units a second); a cloud that has drifted out of the
+# view comes back at the camera's "right", just beyond the view's right edge. They start within a view and a half
+# of the camera and drift at different speeds, so they come back one by one.
+CLOUDS = [(-7.0, 3.4, 1, 0.22), (-2.2, 2.6, 2, 0.16), (2.6, 3.85, 3, 0.28), (7.2, 2.9, 1, 0.19), (11.8, 3.3, 2, 0.25)]
+CLOUD_MARGIN = 2.0  # beyond the view's edge: half of the widest cloud and a little more
+
 # level -> x of each snowman
 LEVELS = {
     1: [0],
@@ -47,7 +53,7 @@ def camera(width):
             comps=[sprite("sprites/fx/danger.svg", "Effects", 50, flip_x=True), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),
         obj("dangerR", pos=(HALF_VIEW - 0.6, 0, 10), active=False,
             comps=[sprite("sprites/fx/danger.svg", "Effects", 50), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),
-        obj("right", pos=(HALF_VIEW, 0, 10)),
+        obj("right", pos=(HALF_VIEW + CLOUD_MARGIN, 0, 10), comps=[comp("ViewEdge", side=1, margin=CLOUD_MARGIN)]),
     ])
 
 
@@ -58,14 +64,24 @@ def backdrop(width):
         art = "pine" if k % 2 == 0 else "pine_small"
         y = -2.2 if art == "pine" else -2.8
         pines.append(obj(f"pine{k + 1}", pos=(px + (k % 3) * 0.8, y, 0), comps=[sprite(f"sprites/background/{art}.svg", "Far", 2 + k % 2)]))
-    clouds = [obj(f"cloud{k + 1}", pos=(cx, cy, 0), comps=[sprite(f"sprites/background/cloud_{k % 3 + 1}.svg", "Background", -5)])
-              for k, (cx, cy) in enumerate([(-half + 5, 3.4), (-half + 17, 2.6), (-4, 3.8), (6, 2.9), (half - 14, 3.5), (half - 4, 2.5)])]
+    clouds = [obj(f"cloud{k + 1}", pos=(cx, cy, 0), layer="Background", comps=[
+                  sprite(f"sprites/background/cloud_{art}.svg", "Background", -5),
+                  comp("Rigidbody2D", BodyType="Kinematic", Velocity=[-speed, 0]),
+                  comp("Cloud", fitCamera=True)])
+              for k, (cx, cy, art, speed) in enumerate(CLOUDS)]
+    # faint far clouds, emitted beyond the right edge of the view wherever the camera is, drifting across it
+    clouds.append(obj("cloudsEmitter", pos=(HALF_VIEW + 3.5, 3.1, 0), comps=[
+        comp("ParticleSystem", Looping=True, PlayOnAwake=True, RateOverTime=0.12, StartLifetime=[70, 80], StartSpeed=[0.3, 0.4],
+             StartSize=[1.6, 2.6], StartColor="#ffffff99", Direction=[-1, 0], ShapeRadius=1.2, ShapeAngle=6, MaxParticles=20,
+             SimulationSpace="World", Sprite="sprites/background/cloud_3.svg", SortingLayerName="Background", SortingOrder=-6, FadeOut=True),
+        comp("CloudsEmitter", car=ref("Main Camera"))]))
     return [
         obj("hills_far", pos=(0, -1.6, 0), comps=[sprite("sprites/background/hills_far.svg", "Background", 0, tiled=(width + 20, 5))]),
         obj("hills_near", pos=(0, -2.6, 0), comps=[sprite("sprites/background/hills_near.svg", "Far", 0, tiled=(width + 20, 4.5))]),
         obj("pines", children=pines),
-        obj("clouds", children=clouds),
-        screens.snowfall("snow", width + 18),
+        obj("clouds", comps=[comp("DynamicBackground")], children=clouds),
+        # falling snow around the view, following the camera; the setting "Snow and clouds" switches both off
+        screens.snowfall("snow", 2 * HALF_VIEW + 8, comps=[comp("ParticleEmittingBackground", hero=ref("Main Camera")), comp("DynamicBackground")]),
         obj("ground", tag="ground", layer="Ground", pos=(0, GROUND_CENTRE, 0), comps=[
             sprite("sprites/background/ground.svg", "Far", 5, tiled=(width + 20, 2.2)),
             comp("BoxCollider2D", Size=[width + 20, 1.4], Friction=1.0),

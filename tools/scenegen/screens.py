@@ -136,11 +136,11 @@ def winter_backdrop(width=40, snow=True):
     return objs
 
 
-def snowfall(name, width):
+def snowfall(name, width, comps=None):
     return obj(name, pos=(0, 6, 0), comps=[comp("ParticleSystem", Looping=True, PlayOnAwake=True, RateOverTime=6 + width,
         StartLifetime=[5, 7], StartSpeed=[0.3, 0.8], StartSize=[0.08, 0.18], Direction=[0, -1], ShapeRadius=width / 2, ShapeAngle=30,
         GravityModifier=0.02, MaxParticles=600, SimulationSpace="World", Sprite="sprites/background/snowflake.svg",
-        SortingLayerName="Effects", FadeOut=True)])
+        SortingLayerName="Effects", FadeOut=True)] + (comps or []))
 
 
 def audio_service():
