@@ -22,6 +22,7 @@ public static class GameComponents
         r.Register<Snowman>();
         r.Register<Ball>();
         r.Register<GameManager>();
+        r.Register<Tutorial>();
 
         // ui
         r.Register<GUI.Forms>();

@@ -13,6 +13,8 @@ public sealed class KelvaroModule : IGameModule
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.DumpContributors.Add(new LevelDump());
         runtime.DumpContributors.Add(new PuzzleDump());
+        runtime.DumpContributors.Add(new HintDump());
+        runtime.DumpContributors.Add(new Platform.AdsDump());
     }
 
     public IEnumerable<string> CheckContent(ContentStore content)

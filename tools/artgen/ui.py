@@ -270,6 +270,13 @@ def icons():
     icon("rate", [F(P("M48,78 C26,62 14,50 16,36 C18,22 36,16 48,32 C60,16 78,22 80,36 C82,50 70,62 48,78Z"), 4)])
     icon("more", [F(R(22, 22, 22, 22, 6)), F(R(52, 22, 22, 22, 6)), F(R(22, 52, 22, 22, 6)), F(R(52, 52, 22, 22, 6))])
     icon("close", [S(P("M28,28 L68,68 M68,28 L28,68"), 14)])
+    icon("hint", [F(P("M48,12 C66,12 76,26 76,40 C76,52 68,58 64,66 L32,66 C28,58 20,52 20,40 C20,26 30,12 48,12Z"), 4),
+                  F(R(34, 70, 28, 8, 3)), F(R(38, 80, 20, 6, 3)),
+                  # the glowing filament, drawn as a line in the outline colour
+                  H(lambda **_: path("M38,52 L43,42 L48,52 L53,42 L58,52", fill="none", stroke=OL, stroke_width=3.5,
+                                     stroke_linecap="round", stroke_linejoin="round")),
+                  H(lambda **_: path("M34,30 Q38,22 46,20", fill="none", stroke="#ffffff", stroke_width=4, stroke_linecap="round"))],
+         colour="#ffe27a")
     icon("clock", [S(C(48, 50, 28), 9), S(P("M48,50 L48,34 M48,50 L60,56"), 7), F(R(42, 12, 12, 8, 3))])
     icon("skull", [F(P("M48,16 C68,16 78,30 78,44 C78,56 70,60 68,62 L68,74 Q68,80 62,80 L34,80 Q28,80 28,74 "
                        "L28,62 C26,60 18,56 18,44 C18,30 28,16 48,16Z"), 3),
@@ -279,6 +286,17 @@ def icons():
                      H(R(37, 8, 22, 14, 3)), H(R(31, 19, 34, 5, 2.5)),
                      H(C(43, 33, 2.6)), H(C(53, 33, 2.6)), H(C(48, 58, 2.6)), H(C(48, 68, 2.6)),
                      ("nose", P("M48,37 L60,39.5 L48,42Z"), 0)])
+
+
+def hint_panel():
+    """The hint line's frosted pill, drawn at its size (760 x 80) so its round ends stay round."""
+    d = Doc(760, 80)
+    fill = d.lin([(0, ("#f7fbff", 0.96)), (1, ("#dcebfb", 0.93))], 0, 0, 0, 1)
+    gloss = d.lin([(0, ("#ffffff", 0.6)), (1, ("#ffffff", 0))], 0, 0, 0, 1)
+    d.add(rect(3, 3, 754, 74, 37, fill=fill, stroke=OL, stroke_width=4, stroke_opacity=0.5))
+    d.add(rect(8, 7, 744, 66, 33, fill="none", stroke="#ffffff", stroke_width=3, stroke_opacity=0.9))
+    d.add(rect(26, 9, 708, 24, 12, fill=gloss))
+    d.save("ui/hint_panel.svg")
 
 
 def adverts():
@@ -328,4 +346,5 @@ def build():
     title_snowman()
     logo_flake()
     icons()
+    hint_panel()
     adverts()

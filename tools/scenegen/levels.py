@@ -5,6 +5,7 @@ A level is about three screens wide: the camera starts over the first snowman an
 two border posts (the level controller stops panning while a post is in view).
 """
 from sg import *
+import hints
 import screens
 
 try:
@@ -34,6 +35,10 @@ LEVELS = {
     8: [-17, 0, 17],
     9: [-17, 0, 17],
 }
+
+
+# the top of a finished snowman in the world: its hat (0.9 high) on its slot, and a little air
+SNOWMAN_TOP = (parts.GROUND_TOP + next(p[2] for p in parts.PLACEHOLDERS if p[0] == "hatPh") + 0.45 + 0.1) if parts is not None else None
 
 
 def level_width(xs):
@@ -112,6 +117,11 @@ def level(n):
             objects += parts.snowman_kit(k, x)
     objects += screens.level_ui()
     objects.append(screens.ads())
+    if n == 1 and parts is not None:
+        hints.attach(objects, "snowman1Parts/ballBig", hints.swipe_hint(parts.BALLS["ballBig"][2]))
+        objects.append(hints.hint_panel("Swipe the big ball to roll it", ball_big="snowman1Parts/ballBig", keep_above=SNOWMAN_TOP))
+    else:
+        objects.append(hints.hint_panel(keep_above=SNOWMAN_TOP if parts is not None else None))
     return objects
 
 

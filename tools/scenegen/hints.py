@@ -1,0 +1,85 @@
+"""The hints of the levels: the hint panel every level carries ("Tutorial"), the first level's swipe hint on its big
+ball ("finger_arrows": a hand that presses and drags across the ball under two arrows sweeping the same way) and the
+pointing hand of the second level (tagged "finger64": it presses on the ice block and drags it towards the bunny's way),
+with their animation controllers.
+
+The panel stands just below the HUD, in the band of sky above the tallest finished snowman, so it hides nothing of
+the play lane; its canvas takes the forms' scale (the Tutorial sets it), so the line reads at every window size.
+"""
+from sg import *
+
+INK = "#2b3a55"
+HINT_ORDER = 30          # above the parts (0..12) and their placeholders (20) on the "Parts" layer
+PANEL_SIZE = (760, 80)   # canvas units, the size the pill is drawn at
+PANEL_TOP = 132          # from the top of the screen to the panel's top edge until the tutorial places it
+
+
+def fade():
+    """A fading part of the panel, still until the tutorial lets it fade."""
+    return comp("AlphaChanger", Active=False, Step=-0.02)
+
+
+def hint_panel(opening="", ball_big=None, keep_above=None):
+    """"Tutorial": the hint panel's canvas, active in the scene so that the tutorial's set-up runs (it hides it).
+    The tutorial places "panel" under the HUD's progress bar, and keeps it above the world height `keep_above` (the top
+    of a finished snowman) or else moves it to the left."""
+    fields = {"ballBigLevel1": ref(ball_big)} if ball_big else {}
+    if keep_above is not None:
+        fields["keepAbove"] = round(keep_above, 2)
+    w, h = PANEL_SIZE
+    return ui("Tutorial", stretch(), comps=[comp("Canvas", SortingOrder=6), comp("CanvasScaler", ScaleMode="ConstantPixelSize"),
+                                          comp("Tutorial", below=ref("HUD/doneBar"), **fields)], children=[
+        ui("panel", rect(anchor=(0.5, 1), pos=(0, -PANEL_TOP), size=(w, h), pivot=(0.5, 1)),
+           comps=[image("sprites/ui/hint_panel.svg", raycast=False), fade()], children=[
+            ui("icon", rect(anchor=(0, 0.5), pos=(46, 1), size=(58, 58)), comps=[image("sprites/ui/icons/hint.svg", raycast=False), fade()]),
+            ui("description", rect(anchor=(0, 0), anchor_max=(1, 1), pos=(34, 0), size=(-128, 0)),
+               comps=[text(opening, 30, INK, "MiddleCenter", bold=True), fade()]),
+        ]),
+    ])
+
+
+def swipe_hint(ball_scale):
+    """"finger_arrows", a child of the first level's big ball: scaled back to world units against the ball's scale."""
+    return obj("finger_arrows", scale=1 / ball_scale, comps=[comp("Animator", Controller="animations/swipe_hint.json")], children=[
+        obj("arrow1", pos=(-0.6, 1.35, 0), scale=1.0, comps=[sprite("sprites/hazards/swipe_arrow.svg", "Parts", HINT_ORDER, color="#ffffff00")]),
+        obj("arrow2", pos=(-0.9, 1.35, 0), scale=1.0, comps=[sprite("sprites/hazards/swipe_arrow.svg", "Parts", HINT_ORDER, color="#ffffff00")]),
+        obj("hand", pos=(-0.28, 0.75, 0), comps=[sprite("sprites/hazards/hand.svg", "Parts", HINT_ORDER + 1, color="#ffffff00")]),
+    ])
+
+
+def _keys(pairs):
+    return [{"time": t, "value": list(v) if isinstance(v, tuple) else v} for t, v in pairs]
+
+
+def swipe_controller():
+    """One looping clip: the hand comes down on the ball's left, presses, drags right across it and lifts; two arrows
+    sweep right above the ball while it drags. The hand's fingertip is 0.17 left of and 0.43 below its centre."""
+    hand_up, hand_down, hand_end, hand_off = (-0.28, 0.75), (-0.28, 0.58), (0.72, 0.58), (0.85, 0.75)
+    return {
+        "clips": {"swipe": {"loop": True, "length": 1.8, "tracks": [
+            {"path": "hand",
+             "position": _keys([(0, hand_up), (0.3, hand_down), (0.45, hand_down), (0.95, hand_end), (1.35, hand_off), (1.8, hand_up)]),
+             "scale": _keys([(0, 1.25), (0.3, 1.1), (0.95, 1.1), (1.15, 1.25), (1.8, 1.25)]),
+             "alpha": _keys([(0, 0), (0.2, 1), (1.1, 1), (1.35, 0), (1.8, 0)])},
+            {"path": "arrow1",
+             "position": _keys([(0, (-0.6, 1.35)), (0.45, (-0.6, 1.35)), (1.3, (0.8, 1.35)), (1.8, (0.8, 1.35))]),
+             "alpha": _keys([(0, 0), (0.45, 0), (0.6, 1), (1.05, 1), (1.3, 0), (1.8, 0)])},
+            {"path": "arrow2",
+             "position": _keys([(0, (-0.9, 1.35)), (0.65, (-0.9, 1.35)), (1.5, (0.5, 1.35)), (1.8, (0.5, 1.35))]),
+             "alpha": _keys([(0, 0), (0.65, 0), (0.8, 1), (1.25, 1), (1.5, 0), (1.8, 0)])},
+        ]}},
+        "layers": [{"name": "Base Layer", "default": "swipe", "states": [{"name": "swipe", "clip": "swipe"}]}],
+    }
+
+
+def attach(objects, path, child):
+    """Adds `child` below the object at `path` ("group/name") among the scene's root objects."""
+    head, _, rest = path.partition("/")
+    node = next(o for o in objects if o.get("name") == head)
+    for part in rest.split("/") if rest else []:
+        node = next(o for o in node.get("children", []) if o.get("name") == part)
+    node.setdefault("children", []).append(child)
+
+
+def build():
+    write("animations/swipe_hint.json", swipe_controller())
