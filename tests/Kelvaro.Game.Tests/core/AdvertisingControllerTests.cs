@@ -196,4 +196,38 @@ public sealed class AdvertisingControllerTests
         Assert.Null(Network.ShownBanner);
         Assert.Equal(["RequestBanner ends"], LinesOf(w, Ads.ShowBanner));
     }
+
+    [Fact]
+    public void The_developers_panel_stands_in_one_column_and_its_buttons_do_what_they_say()
+    {
+        using var w = World();
+        w.Step();
+        Assert.DoesNotContain(w.Runtime.UI.OverlayItems, i => i.IsButton); // off in the scene
+        Ads.ShowGUI = true;
+        w.Step();
+        var buttons = w.Runtime.UI.OverlayItems.Where(i => i.IsButton).ToList();
+        Assert.Equal(["Request Banner", "Show Banner", "Hide Banner", "Destroy Banner", "Request Interstitial", "Show Interstitial", "Destroy Interstitial"],
+            buttons.Select(b => b.Text));
+        float[] tops = [0.05f, 0.175f, 0.3f, 0.425f, 0.55f, 0.675f, 0.8f];
+        Assert.All(buttons.Zip(tops), p => Assert.Equal(new Rect(128, p.Second * 720, 1024, 72), p.First.Rect));
+        Assert.All(buttons, b => Assert.Equal(36, b.Style.FontSize));
+
+        void Press(string text)
+        {
+            var r = buttons.Single(b => b.Text == text).Rect;
+            w.Input.PointerDown(0, new Vector2(r.Center.X, 720 - r.Center.Y));
+            w.Step();
+            w.Input.PointerUp(0);
+            w.Step();
+        }
+        Assert.Equal(["RequestBanner ends"], LinesOf(w, () => Press("Request Banner")));
+        Wait(w, 1);
+        Press("Hide Banner");
+        Assert.Null(Network.ShownBanner);
+        Press("Show Banner");
+        Assert.NotNull(Network.ShownBanner);
+        Assert.Contains("RequestInterstitial ends", LinesOf(w, () => Press("Request Interstitial")));
+        Press("Destroy Interstitial");
+        Assert.Null(AdvertisingController.interstitial);
+    }
 }
