@@ -16,6 +16,12 @@ about 7), so it cannot run off a level three screens wide.
 
 Parts are on the layer "Parts"; while the finger holds a ball the DragDropManager puts it on "Held", which
 project.json keeps from colliding with "Parts", so a ball carried onto the stack is not shoved off it.
+
+The small parts (coal, carrot, hat, branches) have a body too: let go away from a slot, a part falls back onto the
+snow and lies there. Its rotation is frozen (it neither rolls nor tips over), and it stands on a solid child
+"footing" on the layer "Footing", which project.json lets meet the ground and the walls only: balls roll past it,
+creatures walk through it, and it never lands on another part. The part's own trigger collider stays what a touch
+and a creature find. The snowman makes the body kinematic when the part snaps, so it stays exactly on its slot.
 """
 from sg import *
 
@@ -36,6 +42,12 @@ BALL_BOUNCINESS = 0.05
 
 # tags the level's DragDropManager needs in its objectsTags for a snowman's parts
 DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch"]
+
+# a small part's body: light, and quickly damped, so that a part let go high up floats down rather than drops
+PART_BODY = dict(Mass=0.3, LinearDrag=2.0, Constraints="FreezeRotation")
+
+# how high a small part's centre stands above the ground when it lies there: its footing reaches that far down
+REST = {"coal": 0.13, "carrot": 0.14, "hat": 0.38, "branch": 0.33}
 
 # every part's sorting order on the "Parts" layer
 ORDER = {"branch": -2, "ball": 0, "coal": 5, "carrot": 6, "hat": 7, "eye": 8, "smile": 6, "lock": 12, "placeholder": 20}
@@ -149,14 +161,26 @@ def locks(width, height):
     ]
 
 
+# the physics keeps a resting box's outline this far above the ground it lies on (the shapes' skins, less the slop)
+SKIN = 0.015
+
+
+def footing(width, rest):
+    """The solid box a part lies on: as wide as the part's collider, and resting where the part touches the ground."""
+    return obj("footing", layer="Footing", pos=(0, 0, 0),
+               comps=[comp("BoxCollider2D", Size=[width, round(2 * (rest - SKIN), 4)], Friction=1.0, Bounciness=0.0)])
+
+
 def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
-    children = locks(*collider["Size"]) if locked and "Size" in collider else None
+    children = locks(*collider["Size"]) if locked and "Size" in collider else []
     kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
-    # no rigid body: a part stays where the finger leaves it; the trigger lets the point query find it
+    width = collider["Size"][0] if "Size" in collider else 2 * collider["Radius"]
+    # the trigger comes first: it is the part's own collider, the one a touch and a creature find
     return obj(name, tag=tag, layer="Parts", scale=scale, comps=[
         sprite(f"sprites/parts/{art}.svg", "Parts", order),
         comp(kind, IsTrigger=True, **collider),
-    ], children=children)
+        comp("Rigidbody2D", **PART_BODY),
+    ], children=children + [footing(width, REST[tag])])
 
 
 def prefabs():
@@ -182,17 +206,17 @@ def prefabs():
 # snowman, and kits 17 units apart (levels 4 and 8) keep the same gap between them.
 KIT_LAYOUT = {
     "ballSmall": (-7.8, BALL_RADIUS * BALLS["ballSmall"][2]),
-    "branchLeft": (-6.26, 0.33),
+    "branchLeft": (-6.26, REST["branch"]),
     "ballBig": (-4.4, BALL_RADIUS * BALLS["ballBig"][2]),
-    "coal1": (-2.96, 0.13),
-    "coal2": (-2.21, 0.13),
-    "coal3": (-1.46, 0.13),
-    "coal4": (1.46, 0.13),
-    "coal5": (2.21, 0.13),
-    "carrot": (3.11, 0.14),
-    "hat": (4.43, 0.38),
+    "coal1": (-2.96, REST["coal"]),
+    "coal2": (-2.21, REST["coal"]),
+    "coal3": (-1.46, REST["coal"]),
+    "coal4": (1.46, REST["coal"]),
+    "coal5": (2.21, REST["coal"]),
+    "carrot": (3.11, REST["carrot"]),
+    "hat": (4.43, REST["hat"]),
     "ballMedium": (5.86, BALL_RADIUS * BALLS["ballMedium"][2]),
-    "branchRight": (7.46, 0.33),
+    "branchRight": (7.46, REST["branch"]),
 }
 
 KIT_TEMPLATE = {"ballBig": "ballBig", "ballMedium": "ballMedium", "ballSmall": "ballSmall", "carrot": "carrot",

@@ -19,6 +19,7 @@ public static class DesktopAudio
         if (!tried)
         {
             tried = true;
+            AlsaErrorSilencer.Install(); // before OpenAL probes ALSA: a missing card is our one warning, not ALSA's page of lines
             // Only the first call tells: after a failed one, Initialize returns quietly and every sound then throws.
             try
             {
@@ -31,10 +32,18 @@ public static class DesktopAudio
         }
         if (failure is not null)
         {
-            log.Warning($"No audio device could be opened ({failure.Trim()}); the game runs without sound.");
+            log.Warning($"No audio device could be opened ({Reason(failure)}); the game runs without sound.");
             return new SilentVoices();
         }
         return new OpenAlAudioBackend(mute);
+    }
+
+    /// <summary>The output's own words without its pointer to console lines, which the game keeps off the console.</summary>
+    internal static string Reason(string message)
+    {
+        string text = message.Trim();
+        int hint = text.IndexOf(", see console", StringComparison.OrdinalIgnoreCase);
+        return (hint > 0 ? text[..hint] : text).TrimEnd('.');
     }
 
     /// <summary>

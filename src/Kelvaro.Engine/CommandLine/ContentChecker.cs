@@ -3,7 +3,10 @@ using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Engine.CommandLine;
 
-/// <summary><c>kelvaro check</c>: builds every scene and template and lists every content problem, one line each.</summary>
+/// <summary>
+/// <c>kelvaro check</c>: builds every scene and template and lists every content problem, one line each. Whatever goes
+/// wrong while a file loads is a line of the report for that file; the check itself never stops on it.
+/// </summary>
 public static class ContentChecker
 {
     public static int Run(LaunchOptions options, IGameModule game, TextWriter output, TextWriter errors)
@@ -34,6 +37,10 @@ public static class ContentChecker
         {
             return [e.Message];
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return [Unexpected("project.json: cannot be loaded", e)];
+        }
         var problems = new List<string>();
         foreach (var scene in content.Project.Scenes)
         {
@@ -43,25 +50,26 @@ public static class ContentChecker
                 problems.Add($"project.json: field 'scenes': there is no {ContentStore.SceneFile(scene)}");
                 continue;
             }
-            Try(problems, () => content.BuildScene(scene));
+            Try(problems, ContentStore.SceneFile(scene) + ": cannot be loaded", () => content.BuildScene(scene));
         }
         foreach (var file in content.ListFiles("scenes", "*.json"))
         {
             string name = file["scenes/".Length..^".json".Length];
             if (content.Project.BuildIndexOf(name) >= 0) continue;
             files++;
-            Try(problems, () => content.BuildScene(name));
+            Try(problems, file + ": cannot be loaded", () => content.BuildScene(name));
         }
         foreach (var file in content.ListFiles("prefabs", "*.json"))
         {
             files++;
-            Try(problems, () => content.LoadPrefab(file["prefabs/".Length..^".json".Length]));
+            Try(problems, file + ": cannot be loaded", () => content.LoadPrefab(file["prefabs/".Length..^".json".Length]));
         }
-        problems.AddRange(game.CheckContent(content));
+        Try(problems, "kelvaro check: the game's own checks failed", () => problems.AddRange(game.CheckContent(content).ToList()));
         return problems;
     }
 
-    private static void Try(List<string> problems, Action a)
+    /// <summary>Runs one load; a failure that is not a content error becomes one line opened by <paramref name="what"/>.</summary>
+    private static void Try(List<string> problems, string what, Action a)
     {
         try
         {
@@ -71,5 +79,15 @@ public static class ContentChecker
         {
             problems.Add(e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problems.Add(Unexpected(what, e));
+        }
+    }
+
+    private static string Unexpected(string what, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        return $"{what}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
     }
 }

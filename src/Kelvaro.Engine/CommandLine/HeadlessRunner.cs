@@ -53,6 +53,15 @@ public static class HeadlessRunner
         }
         if (rt.FatalError is { } fatal)
             error ??= fatal is ContentException ? fatal.Message : $"{fatal.GetType().Name}: {fatal.Message}";
+        // a load that could not be done is a failed run, although the game went on without it
+        bool contentError = rt.FatalError is ContentException;
+        bool wentOn = false;
+        if (error is null && rt.Scenes.FailedLoad is { } failedLoad)
+        {
+            error = failedLoad.Message;
+            contentError = failedLoad.IsContentError;
+            wentOn = true;
+        }
         rt.Prefs.Flush();
         bool dumpFailed = false;
         if (options.DumpFile is { } dump)
@@ -71,8 +80,8 @@ public static class HeadlessRunner
         if (dumpFailed) return ExitCodes.Failed;
         if (error is not null)
         {
-            console.WriteLine("kelvaro: the run stopped: " + error);
-            return rt.FatalError is ContentException ? ExitCodes.Content : ExitCodes.Failed;
+            console.WriteLine((wentOn ? "kelvaro: the run failed: " : "kelvaro: the run stopped: ") + error);
+            return contentError ? ExitCodes.Content : ExitCodes.Failed;
         }
         return ExitCodes.Ok;
     }

@@ -72,7 +72,7 @@ internal sealed class SceneBuilder
         {
             if (!store.Registry.TryGet(cd.Type, out var type))
                 throw cd.Entry.Error($"unknown component type '{cd.Type}'");
-            var c = (Component)Activator.CreateInstance(type)!;
+            var c = Make(type, cd);
             c.Attach(obj);
             obj.componentList.Add(c);
             if (cd.Enabled is bool en && c is Behaviour b) b.SetEnabledSilently(en);
@@ -103,10 +103,33 @@ internal sealed class SceneBuilder
         {
             if (!info.MembersByName.TryGetValue(value.Key!, out var member))
                 throw value.Error($"{p.TypeName} has no field '{value.Key}'");
-            member.Set(p.Component, store.Converter.Convert(value, member.Type, ctx));
+            object? converted = store.Converter.Convert(value, member.Type, ctx);
+            try
+            {
+                member.Set(p.Component, converted);
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+            {
+                throw value.Error($"cannot be set: {Describe(inner)}");
+            }
         }
         ctx.InstanceRoot = null;
     }
+
+    /// <summary>A component whose constructor fails is a problem of the entry that names it, not a crash of the loader.</summary>
+    private static Component Make(Type type, ComponentDefinition cd)
+    {
+        try
+        {
+            return (Component)Activator.CreateInstance(type)!;
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            throw cd.Entry.Error($"{cd.Type} cannot be made: {Describe(inner)}");
+        }
+    }
+
+    private static string Describe(Exception e) => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
 
     private sealed record PendingFields(Component Component, string TypeName, IReadOnlyList<JsonCursor> Fields, SceneObject? InstanceRoot);
 }

@@ -8,9 +8,10 @@ namespace Kelvaro.Engine.Facades;
 /// </summary>
 public static class SceneManager
 {
-    public static void LoadScene(string name) => EngineRuntime.Current.Scenes.Load(name);
+    /// <summary>Asks for the load; false when there is no such scene (the log has one error line saying so).</summary>
+    public static bool LoadScene(string name) => EngineRuntime.Current.Scenes.Load(name);
 
-    public static void LoadScene(int buildIndex) => EngineRuntime.Current.Scenes.Load(buildIndex);
+    public static bool LoadScene(int buildIndex) => EngineRuntime.Current.Scenes.Load(buildIndex);
 
     public static string ActiveSceneName => EngineRuntime.Current.Scenes.ActiveName;
 

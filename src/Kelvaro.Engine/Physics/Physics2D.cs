@@ -28,6 +28,14 @@ public static class Physics2D
     /// </summary>
     public static Collider2D? OverlapPoint(Vector2 point, LayerMask layerMask) => World.OverlapPoint(point, layerMask.Value);
 
+    /// <summary>
+    /// Every collider at the point on the default query layers (triggers count), the front-most first, in the order
+    /// <see cref="OverlapPoint(Vector2)"/> chooses by: what a touch reaches, for a picker that looks past what it cannot take.
+    /// </summary>
+    public static Collider2D[] OverlapPointAll(Vector2 point) => World.OverlapPointAll(point, World.DefaultQueryMask);
+
+    public static Collider2D[] OverlapPointAll(Vector2 point, LayerMask layerMask) => World.OverlapPointAll(point, layerMask.Value);
+
     /// <summary>The first collider (in the order they joined the world) whose shape overlaps the circle, or null.</summary>
     public static Collider2D? OverlapCircle(Vector2 centre, float radius, LayerMask layerMask)
     {

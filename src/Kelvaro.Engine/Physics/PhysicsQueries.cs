@@ -22,7 +22,10 @@ internal sealed class PhysicsQueries
     // query state, kept in fields so that the library's callbacks need no allocation per query
     private readonly QueryReportFixtureDelegate pointQuery;
     private readonly QueryReportFixtureDelegate circleQuery;
+    private readonly QueryReportFixtureDelegate allPointsQuery;
     private readonly List<ColliderRecord> circleHits = new();
+    private readonly List<ColliderRecord> pointHits = new();
+    private readonly Comparison<ColliderRecord> frontFirst;
     private PVec queryPoint;
     private int queryMask;
     private ColliderRecord? queryBest;
@@ -35,6 +38,8 @@ internal sealed class PhysicsQueries
         this.pickOrder = pickOrder;
         pointQuery = PointCandidate;
         circleQuery = CircleCandidate;
+        allPointsQuery = AllPointsCandidate;
+        frontFirst = (a, b) => ReferenceEquals(a, b) ? 0 : InFront(a, b) ? -1 : 1;
     }
 
     /// <summary>The front-most collider at the point on the given layers.</summary>
@@ -48,6 +53,21 @@ internal sealed class PhysicsQueries
         var best = queryBest;
         queryBest = null;
         return best?.Component;
+    }
+
+    /// <summary>Every collider at the point on the given layers, the front-most first (the order <see cref="OverlapPoint"/> chooses by).</summary>
+    public Collider2D[] OverlapPointAll(World world, Vector2 point, int mask)
+    {
+        queryPoint = point.ToP();
+        queryMask = mask;
+        pointHits.Clear();
+        var box = new AABB(new PVec(point.X - 1e-4f, point.Y - 1e-4f), new PVec(point.X + 1e-4f, point.Y + 1e-4f));
+        world.QueryAABB(allPointsQuery, ref box);
+        pointHits.Sort(frontFirst);
+        var result = new Collider2D[pointHits.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = pointHits[i].Component;
+        pointHits.Clear();
+        return result;
     }
 
     /// <summary>The colliders whose shape overlaps the circle, on the given layers, in the order they joined the world.</summary>
@@ -82,6 +102,12 @@ internal sealed class PhysicsQueries
         if (f.Tag is not ColliderRecord c || !Wanted(c)) return true;
         if (ReferenceEquals(c, queryBest) || !f.TestPoint(ref queryPoint)) return true;
         if (queryBest is null || InFront(c, queryBest)) queryBest = c;
+        return true;
+    }
+
+    private bool AllPointsCandidate(Fixture f)
+    {
+        if (f.Tag is ColliderRecord c && Wanted(c) && !pointHits.Contains(c) && f.TestPoint(ref queryPoint)) pointHits.Add(c);
         return true;
     }
 

@@ -116,6 +116,13 @@ public sealed class PhysicsWorld
         return queries.OverlapPoint(library, point, mask);
     }
 
+    /// <summary>Every collider at the point on the given layers, the front-most first.</summary>
+    internal Collider2D[] OverlapPointAll(Vector2 point, int mask)
+    {
+        PrepareQuery();
+        return queries.OverlapPointAll(library, point, mask);
+    }
+
     /// <summary>The colliders whose shape overlaps the circle, on the given layers, in the order they joined the world.</summary>
     internal Collider2D[] OverlapCircleAll(Vector2 centre, float radius, int mask)
     {

@@ -40,11 +40,14 @@ public static class Boot
         return content;
     }
 
-    /// <summary>A logger writing to standard error and, when a folder is given, to kelvaro.log there.</summary>
+    /// <summary>
+    /// A logger writing warnings and errors to standard error and, when a folder is given, every line to kelvaro.log
+    /// there; every line is also kept in memory (a run's dump has them all).
+    /// </summary>
     public static Logger CreateLogger(string? logFolder, TextWriter? console = null)
     {
         var log = new Logger();
-        log.AddSink(new StreamLogSink(console ?? Console.Error));
+        log.AddSink(new StreamLogSink(console ?? Console.Error, LogLevel.Warning));
         if (logFolder is not null) log.AddSink(new FileLogSink(Path.Combine(logFolder, "kelvaro.log")));
         return log;
     }

@@ -30,6 +30,7 @@ public sealed class EngineRuntime : IErrorSink
         Content = options.Content;
         Log = options.Log ?? new Logger();
         Prefs = options.Prefs ?? new PreferenceStore();
+        Prefs.UseLog(Log);
         Clock = options.Clock ?? new VirtualClock();
         InputSource = options.Input;
         Platform = options.Platform ?? new RecordingPlatform();

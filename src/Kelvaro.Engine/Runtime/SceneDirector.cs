@@ -24,28 +24,35 @@ public sealed class SceneDirector
 
     public string? PendingLoad => requested;
 
+    /// <summary>The first load asked for that could not be done, or null; a headless run ends non-zero on it.</summary>
+    public SceneLoadFailure? FailedLoad { get; private set; }
+
     /// <summary>Raised after a scene has been loaded and its objects have woken.</summary>
     public event Action<Scene>? Loaded;
 
-    public void Load(string name)
+    /// <summary>Asks for a load at the end of the frame; false (with one error line) when there is no such scene.</summary>
+    public bool Load(string name)
     {
         if (!runtime.Content.SceneExists(name))
-        {
-            runtime.Log.Error($"Scene '{name}' cannot be loaded: there is no {ContentStore.SceneFile(name)} in the content folder.");
-            return;
-        }
+            return Refuse($"Scene '{name}' cannot be loaded: there is no {ContentStore.SceneFile(name)} in the content folder.",
+                runtime.Content.Project.BuildIndexOf(name) >= 0);
         requested = name;
+        return true;
     }
 
-    public void Load(int buildIndex)
+    public bool Load(int buildIndex)
     {
         var scenes = runtime.Content.Project.Scenes;
         if (buildIndex < 0 || buildIndex >= scenes.Count)
-        {
-            runtime.Log.Error($"Scene {buildIndex} cannot be loaded: the build list has {scenes.Count} scenes.");
-            return;
-        }
-        Load(scenes[buildIndex]);
+            return Refuse($"Scene {buildIndex} cannot be loaded: the build list has {scenes.Count} scenes.", false);
+        return Load(scenes[buildIndex]);
+    }
+
+    private bool Refuse(string message, bool contentError)
+    {
+        runtime.Log.Error(message);
+        FailedLoad ??= new SceneLoadFailure(message, contentError);
+        return false;
     }
 
     /// <summary>Runs a requested load; called by the frame runner at the very end of a frame.</summary>

@@ -17,7 +17,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
-    private readonly Logger? log;
+    private Logger? log;
 
     /// <summary>A store kept in memory only (no file).</summary>
     public PreferenceStore() { }
@@ -29,6 +29,9 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath { get; }
+
+    /// <summary>Gives a store made without a log (one kept in memory) the running engine's, for its warnings.</summary>
+    internal void UseLog(Logger engineLog) => log ??= engineLog;
 
     public bool IsDirty { get; private set; }
 
@@ -52,14 +55,17 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
+        if (!Writable(key, null)) return;
         RemoveOthers(key, ints);
         if (ints.TryGetValue(key, out int old) && old == value) return;
         ints[key] = value;
         IsDirty = true;
     }
 
+    /// <summary>A number that is not finite cannot be written to the file: it is refused with a warning and the old value stays.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!Writable(key, float.IsFinite(value) ? null : value.ToString(CultureInfo.InvariantCulture) + " is not a finite number")) return;
         RemoveOthers(key, floats);
         if (floats.TryGetValue(key, out float old) && old.Equals(value)) return;
         floats[key] = value;
@@ -69,6 +75,7 @@ public sealed class PreferenceStore
     public void SetString(string key, string value)
     {
         value ??= "";
+        if (!Writable(key, IsWellFormed(value) ? null : "the text holds half a character (a lone surrogate)")) return;
         RemoveOthers(key, strings);
         if (strings.TryGetValue(key, out string? old) && old == value) return;
         strings[key] = value;
@@ -78,6 +85,29 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) IsDirty = true;
+    }
+
+    /// <summary>
+    /// Whether a change may be held: only what the file can take back unchanged is, so that a flush at the end of a
+    /// frame never fails on it and what the game reads is what the next start reads.
+    /// </summary>
+    private bool Writable(string key, string? valueProblem)
+    {
+        string? problem = IsWellFormed(key) ? valueProblem : "the key holds half a character (a lone surrogate)";
+        if (problem is null) return true;
+        log?.Warning($"Preference '{key}' was not changed: {problem}; the old value is kept.");
+        return false;
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 == text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+            i++;
+        }
+        return true;
     }
 
     /// <summary>Every key with its value, for the run dump.</summary>

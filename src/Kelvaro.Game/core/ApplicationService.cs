@@ -25,12 +25,12 @@ public sealed class ApplicationService
 
     private ApplicationService()
     {
-        ReleaseInfo = new ReleaseInfo();
-        GameProgress = new GameProgress();
-        DebugSettings = new DebugSettings();
         NumberOfLevels = 9;
+        ReleaseInfo = new ReleaseInfo();
+        GameProgress = new GameProgress(NumberOfLevels);
+        DebugSettings = new DebugSettings();
         ReleaseInfo.ShopName = ReleaseInfo.Shop.Google;
-        if (GameProgress.LastLevel > NumberOfLevels) GameProgress.LastLevel = NumberOfLevels;
+        GameProgress.LastLevel = ContinueLevel;
     }
 
     public static ApplicationService Instance => ProcessState.Of(() => new ApplicationService());
@@ -41,40 +41,66 @@ public sealed class ApplicationService
         set => gamePaused = value;
     }
 
-    /// <summary>Starts a level; <paramref name="next"/> and <paramref name="reload"/> are not used.</summary>
-    public void LoadLevel(int level, bool next = false, bool reload = false)
+    /// <summary>
+    /// Starts a level; <paramref name="next"/> and <paramref name="reload"/> are not used. False when its scene cannot be
+    /// loaded: the log has the error line, nothing is stored and nothing else changes, so the caller can tell the player.
+    /// </summary>
+    public bool LoadLevel(int level, bool next = false, bool reload = false)
     {
         _ = next;
         _ = reload;
-        SceneManager.LoadScene(LevelCoreName + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!SceneManager.LoadScene(LevelCoreName + level.ToString(System.Globalization.CultureInfo.InvariantCulture))) return false;
         SaveLevelData(level);
         GameProgress.lives = GameProgress.DefaultLives;
         GameProgress.StartingLevelLives = GameProgress.DefaultLives;
         Time.TimeScale = 1;
         GamePaused = false;
         AdvertisingController.Instance?.HideBanner();
+        return true;
     }
 
-    public void ContinueGame()
+    /// <summary>The level to continue with, within the game's levels (the store holds 10 once all are done).</summary>
+    public int ContinueLevel => Math.Clamp(GameProgress.LastLevel, 1, NumberOfLevels);
+
+    public bool ContinueGame()
     {
-        if (GameProgress.LastLevel > NumberOfLevels) GameProgress.LastLevel = NumberOfLevels;
-        LoadLevel(GameProgress.LastLevel);
+        GameProgress.LastLevel = ContinueLevel;
+        return LoadLevel(GameProgress.LastLevel);
     }
 
-    public void ReloadLevel(string caller)
+    public bool ReloadLevel(string caller)
     {
         _ = caller;
-        LoadLevel(GameProgress.CurrentLevel);
+        if (!LoadLevel(GameProgress.CurrentLevel)) return false;
         Time.TimeScale = 1;
         GamePaused = false;
+        return true;
     }
 
-    public void LoadNextLevel() => LoadLevel(GameProgress.CurrentLevel + 1);
+    public bool LoadNextLevel() => LoadLevel(GameProgress.CurrentLevel + 1);
 
+    /// <summary>The level now played; only a level of the game (1 to <see cref="NumberOfLevels"/>) is stored as the one to continue with.</summary>
     public void SaveLevelData(int level)
     {
         GameProgress.CurrentLevel = level;
-        GameProgress.SaveLastLevel(level);
+        if (IsGameLevel(level)) GameProgress.SaveLastLevel(level);
+    }
+
+    private bool IsGameLevel(int level) => level >= 1 && level <= NumberOfLevels;
+
+    /// <summary>
+    /// A scene finished loading: when it is a level scene, that level is the current one, whatever loaded it (a menu
+    /// button, the next-level button, <c>--scene</c>, a script), so its results are recorded under it.
+    /// </summary>
+    public void FollowLoadedScene(string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        if (!sceneName.StartsWith(LevelCoreName, StringComparison.Ordinal)) return;
+        if (int.TryParse(sceneName.AsSpan(LevelCoreName.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
+            && IsGameLevel(level))
+        {
+            GameProgress.CurrentLevel = level;
+        }
     }
 
     public void Pause()

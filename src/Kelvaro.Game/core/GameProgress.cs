@@ -20,13 +20,20 @@ public sealed class GameProgress
 
     public int StartingLevelLives = DefaultLives;
 
-    public GameProgress()
+    // stored levels are 1 to the number of levels, and one more once the last level is finished ("all done")
+    private readonly int highestStored;
+
+    public GameProgress(int numberOfLevels = 9)
     {
-        LastLevel = Prefs.GetInt("LastLevel", 1);
-        MaxEverPlayedLevel = Prefs.GetInt("MaxEverPlayedLevel", LastLevel);
+        highestStored = numberOfLevels + 1;
+        LastLevel = Stored(Prefs.GetInt("LastLevel", 1));
+        MaxEverPlayedLevel = Stored(Prefs.GetInt("MaxEverPlayedLevel", LastLevel));
         lives = DefaultLives;
         StartingLevelLives = DefaultLives;
     }
+
+    /// <summary>A level as it may be stored: a damaged or hand-edited file gives no level 0 and none past "all done".</summary>
+    private int Stored(int level) => Math.Clamp(level, 1, highestStored);
 
     /// <summary>Writes above <see cref="MaxLives"/> are ignored.</summary>
     public int Lives
@@ -42,15 +49,15 @@ public sealed class GameProgress
 
     public void SaveLastLevel(int level)
     {
-        LastLevel = level;
-        Prefs.SetInt("LastLevel", level);
+        LastLevel = Stored(level);
+        Prefs.SetInt("LastLevel", LastLevel);
         if (LastLevel > MaxEverPlayedLevel) SaveMaxEverPlayedLevel(LastLevel);
     }
 
     public void SaveMaxEverPlayedLevel(int level)
     {
-        MaxEverPlayedLevel = level;
-        Prefs.SetInt("MaxEverPlayedLevel", level);
+        MaxEverPlayedLevel = Stored(level);
+        Prefs.SetInt("MaxEverPlayedLevel", MaxEverPlayedLevel);
     }
 
     public void ResetLevelScore()

@@ -83,24 +83,36 @@ public sealed class DragDropManager : Behaviour
 
     public void AddDragable(SceneObject obj) => objects.Add(obj);
 
+    /// <summary>
+    /// Picks the front-most object under the finger that may be dragged now: a collider in front that is no such object
+    /// (a part the owner refuses, a placeholder, scenery) does not hide one behind it.
+    /// </summary>
     public void OnFingerDown(Finger finger)
     {
         ArgumentNullException.ThrowIfNull(finger);
         dragged = null;
         Release();
         if (CameraHelper.WorldPointUnder(finger) is not { } point) return;
+        foreach (var hit in Physics2D.OverlapPointAll(point))
+        {
+            if (PickableBy(hit) is not { } o) continue;
+            dragged = o;
+            Hold(o.GetComponent<Rigidbody2D>());
+            Raise(o);
+            break;
+        }
+    }
+
+    /// <summary>The registered object whose own collider this is, when it may be dragged now; else null.</summary>
+    public SceneObject? PickableBy(Collider2D? hit)
+    {
+        if (hit is null) return null;
         foreach (var o in objects)
         {
-            if (owner is not null && !owner.CanBeDragged(o)) continue;
-            var hit = Physics2D.OverlapPoint(point);
-            if (hit is not null && SceneObject.IsAlive(o) && ReferenceEquals(hit, o.GetComponent<Collider2D>()))
-            {
-                dragged = o;
-                Hold(o.GetComponent<Rigidbody2D>());
-                Raise(o);
-                break;
-            }
+            if (!SceneObject.IsAlive(o) || !ReferenceEquals(hit, o.GetComponent<Collider2D>())) continue;
+            return owner is null || owner.CanBeDragged(o) ? o : null;
         }
+        return null;
     }
 
     public void OnDrag(Vector2 pixels)

@@ -74,6 +74,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     private TimeTracker trClock = null!;
 
+    private bool levelWon;
+
     public static GameManager? Instance
     {
         get => InstanceSlot<GameManager>.Get();
@@ -81,6 +83,14 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     }
 
     public int AllPuzzlesCount => allPuzzlesCount;
+
+    /// <summary>
+    /// The level is won (its finishing form was shown): the clock stays where it stopped, no clock sound plays and the
+    /// level can no longer be lost, whatever is opened and closed over the form.
+    /// </summary>
+    public bool LevelWon => levelWon;
+
+    internal void MarkWon() => levelWon = true;
 
     protected override void Awake()
     {
@@ -155,21 +165,23 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         var stats = Statistics;
         trClock.Update();
         if (stats is null) return;
-        if (!ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
-        if (stats.TimeLeft <= 10 && !clockStartPlayed)
+        if (!levelWon && !ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
+        // the clock sounds belong to a running clock: none at 0, none once the level is won
+        bool counting = !levelWon && stats.TimeLeft > 0 && stats.TimeLeft <= 10;
+        if (counting && !clockStartPlayed)
         {
             clockStartPlayed = true;
             PlaySound("clockStart");
             trClock.Reset();
         }
-        if (stats.TimeLeft <= 10 && trClock.TotalSeconds >= 1)
+        if (counting && trClock.TotalSeconds >= 1)
         {
             trClock.Reset();
             PlaySound("clockTick");
         }
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
-        if (stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
+        if (!levelWon && stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
         if (Input.GetDeveloperKeyDown(Key.L))
         {
             RemoveLocks(RemoveLockContext.BallSet);
@@ -260,7 +272,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     /// <summary>Stores the time spent as the best time of the level just played unless an earlier one was not slower.</summary>
     public bool ShowBestTime()
     {
-        string key = "BestTime" + ApplicationService.Instance.GameProgress.LastLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = "BestTime" + ApplicationService.Instance.GameProgress.CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         float best = Prefs.GetFloat(key, 0);
         float spent = Statistics?.TimeSpend ?? 0;
         if (best != 0 && !(spent < best)) return false;
@@ -274,15 +286,20 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         rolled = null;
         foreach (var b in balls) b.isRolled = false;
         if (CameraHelper.WorldPointUnder(finger) is not { } point) return;
-        var hit = Physics2D.OverlapPoint(point);
-        if (hit is null) return;
-        foreach (var b in balls)
+        // the touch reaches the front-most ball, through whatever is in front of it that cannot be dragged (a locked
+        // part, a placeholder); a part in front that can be dragged takes the touch itself
+        foreach (var hit in Physics2D.OverlapPointAll(point))
         {
-            if (!Component.IsAlive(b) || !ReferenceEquals(b.GetComponent<Collider2D>(), hit)) continue;
+            var b = balls.FirstOrDefault(x => Component.IsAlive(x) && ReferenceEquals(x.GetComponent<Collider2D>(), hit));
+            if (b is null)
+            {
+                if (dragDropManager?.PickableBy(hit) is not null) return;
+                continue;
+            }
             rolled = b;
             b.isRolled = true;
             rollStarted?.Invoke(this, new EventArgs<SceneObject>(b.SceneObject));
-            break;
+            return;
         }
     }
 
@@ -317,6 +334,7 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     public void OnAllSnapped(object? sender, EventArgs args)
     {
         if (!snowmans.All(s => s.allSet)) return;
+        MarkWon();
         PlaySound("applause");
         Kelvaro.GUI.Forms.Instance?.LevelFinished();
     }

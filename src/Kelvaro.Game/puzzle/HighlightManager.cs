@@ -39,6 +39,11 @@ public sealed class HighlightManager : Behaviour
 
     private readonly List<SceneObject> snappedPuzzles = new();
 
+    // The one glow this manager shows and the part whose drag lit it. A glow belongs to that drag: it ends when the
+    // drag ends, another part's drag puts it out, and only the part that lit it can be snapped by it.
+    private SceneObject? lit;
+    private SceneObject? litFor;
+
     protected override void Start()
     {
         busySlots.Clear();
@@ -136,32 +141,44 @@ public sealed class HighlightManager : Behaviour
 
     public bool IsSnapped(SceneObject? puzzle) => puzzle is not null && snappedPuzzles.Contains(puzzle);
 
+    /// <summary>
+    /// Lights the first free placeholder of the dragged part, in registration order, that is shown and close enough. A
+    /// hidden placeholder never glows, so none waits lit for the moment it appears.
+    /// </summary>
     public void OnObjectDragged(object? sender, EventArgs<SceneObject> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var obj = args.Value;
         if (!puzzleToHighlight.TryGetValue(obj, out var highs)) return;
+        if (!ReferenceEquals(litFor, obj)) PutOut();
         var free = highs.Where(h => !busySlots.Contains(h)).ToList();
         foreach (var h in free) ShowHighlight(h, false);
+        lit = litFor = null;
         var p = obj.Transform.Position;
         foreach (var h in free)
         {
             var hp = h.Transform.Position;
             float d = Vector2.Distance(new Vector2(hp.X, hp.Y), new Vector2(p.X, p.Y));
-            bool near = d < MinHighlightDistance;
+            bool near = d < MinHighlightDistance && h.ActiveInHierarchy;
             ShowHighlight(h, near);
-            if (near) break;
+            if (!near) continue;
+            lit = h;
+            litFor = obj;
+            break;
         }
     }
 
+    /// <summary>Snaps the part onto the placeholder its own drag left glowing, if any; every glow of this manager ends with the drag.</summary>
     public void OnObjectDraggEnded(object? sender, EventArgs<SceneObject> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var obj = args.Value;
-        if (!puzzleToHighlight.TryGetValue(obj, out var highs)) return;
+        var litByThisDrag = ReferenceEquals(litFor, obj) ? lit : null;
+        PutOut();
+        if (litByThisDrag is null || !puzzleToHighlight.TryGetValue(obj, out var highs)) return;
         foreach (var h in highs.Where(h => !busySlots.Contains(h)).ToList())
         {
-            if (Glow(h) is not { ActiveInHierarchy: true }) continue;
+            if (!ReferenceEquals(h, litByThisDrag) || !h.ActiveInHierarchy || Glow(h) is null) continue;
             obj.Transform.Position = h.Transform.Position;
             ShowHighlight(h, false);
             busySlots.Add(h);
@@ -170,5 +187,11 @@ public sealed class HighlightManager : Behaviour
             if (h.GetComponent<AlphaChanger>() is { } fade) fade.Enabled = true;
             return;
         }
+    }
+
+    private void PutOut()
+    {
+        if (lit is not null && SceneObject.IsAlive(lit)) ShowHighlight(lit, false);
+        lit = litFor = null;
     }
 }

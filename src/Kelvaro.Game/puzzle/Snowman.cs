@@ -120,7 +120,10 @@ public sealed class Snowman : Behaviour
         var puzzle = args.Value.puzzle;
         var high = args.Value.highlight;
         if (puzzle.GetComponent<Rigidbody2D>() is { } body)
-            body.Constraints |= RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezePositionY;
+        {
+            if (puzzle.CompareTag("ball")) body.Constraints |= RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezePositionY;
+            else HoldStill(body);
+        }
         if (puzzle.CompareTag("ball")) puzzle.GetComponent<Ball>()?.OnSnapped();
         string name = high.Name;
         if (!snowmanState.ContainsKey(name)) Log.Error("!snowmanState.ContainsKey = " + name);
@@ -132,6 +135,14 @@ public sealed class Snowman : Behaviour
         AudioService.Instance?.PlaySound("fairy", false);
         if (GameManager.Instance is { } gm && SceneObject.IsAlive(gm.SceneObject)) gm.DonePuzzlesCount++;
         OnObjectSnappedDone?.Invoke(sender, args);
+    }
+
+    /// <summary>A small part on its slot stays exactly there: its body no longer falls or takes pushes.</summary>
+    private static void HoldStill(Rigidbody2D body)
+    {
+        body.BodyType = RigidbodyType2D.Kinematic;
+        body.Velocity = Vector2.Zero;
+        body.AngularVelocity = 0;
     }
 
     public void HandleEyeSnapped(EventArgs<HighlightManager.DragDropInfo> args, SceneObject puzzle)

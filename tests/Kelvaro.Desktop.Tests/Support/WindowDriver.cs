@@ -4,7 +4,8 @@ using System.Text;
 namespace Kelvaro.Desktop.Tests.Support;
 
 /// <summary>
-/// The real window playing (with --dev) on the tests' own Xvfb, driven by xdotool; its standard error is the log.
+/// The real window playing (with --dev) on the tests' own Xvfb, driven by xdotool. Its log is what it wrote to
+/// standard error (warnings and errors) and to the log file beside its --prefs (every line) since it started.
 /// <see cref="Picture"/> takes the developer's screenshot (F12) and gives its file.
 /// </summary>
 public sealed class WindowDriver : IDisposable
@@ -13,12 +14,14 @@ public sealed class WindowDriver : IDisposable
     private readonly StringBuilder err = new();
     private readonly string xdotool;
     private readonly string display;
+    private readonly LogFile? logFile;
     private int pictures;
 
     private WindowDriver(string xdotool, WindowEnvironment env, IEnumerable<string> args)
     {
         this.xdotool = xdotool;
         display = env.Display!;
+        logFile = LogFile.Beside(args);
         game = new Process { StartInfo = KelvaroProcess.StartInfo(args, env.Env()) };
         game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (err) err.AppendLine(e.Data); };
         game.OutputDataReceived += (_, _) => { };
@@ -57,7 +60,12 @@ public sealed class WindowDriver : IDisposable
 
     public string Log
     {
-        get { lock (err) return err.ToString(); }
+        get
+        {
+            string console;
+            lock (err) console = err.ToString();
+            return console + (logFile?.Read() ?? "");
+        }
     }
 
     /// <summary>The game's X window id.</summary>

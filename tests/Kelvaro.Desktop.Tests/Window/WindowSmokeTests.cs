@@ -223,11 +223,12 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         display.RequireDisplay();
         string png = content.PathOf("out/frames.png");
 
+        var log = new LogFile(content.PathOf("shot-user/kelvaro.log"));
         var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Probe", "--script", content.PathOf("scripts/wait.json"),
-            "--frames", "4", "--out", png], display.Env());
+            "--frames", "4", "--out", png, "--prefs", content.PathOf("shot-user/prefs.json")], display.Env());
 
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("after 10 frames", r.StdErr, StringComparison.Ordinal); // 0.1 s of script at 60 per second, then 4
+        Assert.Contains("after 10 frames", log.Read(), StringComparison.Ordinal); // 0.1 s of script at 60 per second, then 4
         Assert.True(File.Exists(png));
     }
 
@@ -270,7 +271,7 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
 
         var first = Play(["--size", "900x500"], prefs);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.Contains("Window 900x500", first.StdErr, StringComparison.Ordinal);
+        Assert.Contains("Window 900x500", first.Log, StringComparison.Ordinal);
         string saved = File.ReadAllText(windowFile);
         Assert.Contains("\"width\": 900", saved, StringComparison.Ordinal);
         Assert.Contains("\"height\": 500", saved, StringComparison.Ordinal);
@@ -278,40 +279,87 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         Assert.True(File.Exists(content.PathOf("user/kelvaro.log")));
 
         var again = Play([], prefs);
-        Assert.Contains("Window 900x500", again.StdErr, StringComparison.Ordinal);
+        Assert.Contains("Window 900x500", again.Log, StringComparison.Ordinal);
 
         File.WriteAllText(windowFile, "{ \"width\": 900, ");
         var damaged = Play([], prefs);
         Assert.True(damaged.ExitCode == 0, damaged.ToString());
         Assert.Single(damaged.StdErr.Split('\n'), l => l.Contains("Window settings", StringComparison.Ordinal) && l.Contains("ignored", StringComparison.Ordinal));
-        Assert.Contains("Window 1280x720", damaged.StdErr, StringComparison.Ordinal);
+        Assert.Contains("Window 1280x720", damaged.Log, StringComparison.Ordinal);
     }
 
-    /// <summary>Opens the window in play mode, waits until it is up, then closes it as Ctrl+C would.</summary>
-    private KelvaroProcess.Result Play(IEnumerable<string> extra, string prefs)
+    [Theory]
+    [InlineData("""{ "width": 900, "height": 600, "width": 1000 }""", """{"int":{"LastLevel":2,"LastLevel":3}}""")]
+    [InlineData("""{ "width": 1e300, "height": 600 }""", """{"float":{"BestTime1":1e300}}""")]
+    public void Damaged_window_and_preferences_files_start_the_game_with_the_defaults_and_one_warning_each(string window, string preferences)
     {
-        var args = new List<string> { "--content", content.Root, "--scene", "Probe", "--prefs", prefs, "--mute" };
+        display.RequireDisplay();
+        string user = content.PathOf("damaged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(user);
+        string prefs = Path.Combine(user, "prefs.json");
+        File.WriteAllText(prefs, preferences);
+        File.WriteAllText(Path.Combine(user, "window.json"), window);
+
+        var r = Play([], prefs);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("[warning] Window settings", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith($"[warning] Preferences file '{prefs}' could not be read", StringComparison.Ordinal));
+        Assert.Contains("Window 1280x720", r.Log, StringComparison.Ordinal);
+        Assert.Equal(preferences, File.ReadAllText(Assert.Single(Directory.GetFiles(user, "prefs.json.broken-*"))));
+    }
+
+    [Fact]
+    public void The_console_shows_warnings_and_errors_only_and_no_sound_library_noise()
+    {
+        display.RequireDisplay();
+        string prefs = content.PathOf("quiet-user/prefs.json");
+
+        var r = Play([], prefs, mute: false);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, l => Assert.True(l.StartsWith("[warning] ", StringComparison.Ordinal) || l.StartsWith("[error] ", StringComparison.Ordinal), "not a warning or an error: " + l));
+        Assert.DoesNotContain("ALSA", r.StdErr, StringComparison.Ordinal);
+        // no sound card (as on the test machines) is one warning; a machine with one says nothing
+        Assert.True(lines.Count(l => l.Contains("audio device", StringComparison.Ordinal)) <= 1, r.StdErr);
+        // the information lines are in the log file
+        Assert.Contains("[info] Window 1280x720, scene 'Probe'", r.Log, StringComparison.Ordinal);
+    }
+
+    private sealed record PlayResult(int ExitCode, string StdErr, string Log)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stderr ---\n{StdErr}\n--- log ---\n{Log}";
+    }
+
+    /// <summary>Opens the window in play mode, waits until it is up (its log file says so), then closes it as Ctrl+C would.</summary>
+    private PlayResult Play(IEnumerable<string> extra, string prefs, bool mute = true)
+    {
+        var args = new List<string> { "--content", content.Root, "--scene", "Probe", "--prefs", prefs };
+        if (mute) args.Add("--mute");
         args.AddRange(extra);
+        var log = LogFile.Beside(args)!;
         using var p = new Process { StartInfo = KelvaroProcess.StartInfo(args, display.Env()) };
         var err = new StringBuilder();
-        using var up = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (err) err.AppendLine(e.Data);
-            if (e.Data.Contains("[info] Window ", StringComparison.Ordinal)) up.Set();
         };
         p.OutputDataReceived += (_, _) => { };
         p.Start();
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
-        bool started = up.Wait(30000);
+        bool started = WindowDriver.WaitFor(() => log.Read().Contains("[info] Window ", StringComparison.Ordinal) || p.HasExited);
         Thread.Sleep(300); // a few frames
         WindowEnvironment.Terminate(p);
         if (!p.WaitForExit(30000)) p.Kill(entireProcessTree: true);
         p.WaitForExit();
-        Assert.True(started, "the window never came up:\n" + err);
-        return new KelvaroProcess.Result(p.ExitCode, err.ToString(), "");
+        string text;
+        lock (err) text = err.ToString();
+        Assert.True(started && log.Read().Contains("[info] Window ", StringComparison.Ordinal), "the window never came up:\n" + text + log.Read());
+        return new PlayResult(p.ExitCode, text, log.Read());
     }
 
     /// <summary>The probe scene: ortho size 5, so the screen is 10 units high; y up, camera at the origin.</summary>

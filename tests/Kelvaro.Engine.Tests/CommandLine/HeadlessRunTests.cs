@@ -142,4 +142,70 @@ public sealed class HeadlessRunTests
         Assert.Equal("scenes/Third.json: object 'x', field 'Nope': unknown component type 'Nope'", dump.GetProperty("error").GetString());
         Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
     }
+
+    /// <summary>Asks for a scene load in its first frame, as a menu button does.</summary>
+    public sealed class Loader : Behaviour
+    {
+        public string scene = "";
+
+        protected override void Start() => Kelvaro.Engine.Facades.Prefs.SetString("accepted", SceneManager.LoadScene(scene) ? "yes" : "no");
+    }
+
+    [Theory]
+    [InlineData("Second", ExitCodes.Ok, "Second", null)]
+    [InlineData("Nowhere", ExitCodes.Failed, "Third", "Scene 'Nowhere' cannot be loaded: there is no scenes/Nowhere.json in the content folder.")]
+    [InlineData("Empty", ExitCodes.Content, "Third", "Scene 'Empty' cannot be loaded: there is no scenes/Empty.json in the content folder.")]
+    public void A_load_that_cannot_be_done_is_refused_with_one_line_and_fails_the_run(string scene, int expected, string endScene, string? line)
+    {
+        using var c = new TestContent(new Dictionary<string, string>
+        {
+            ["scenes/Third.json"] = $$"""{ "objects": [ { "name": "l", "components": [ { "type": "Loader", "scene": "{{scene}}" } ] } ] }""",
+        });
+        File.Delete(c.PathOf("scenes/Empty.json")); // listed in the build list, but its file is gone
+        string dump = c.PathOf("out/dump.json");
+        var console = new StringWriter();
+        int code = HeadlessRunner.Run(LaunchOptions.Parse(["run", "--scene", "Third", "--frames", "30", "--content", c.Root, "--dump", dump]),
+            new TestContent.Module(r => r.Register<Loader>()), console);
+        var json = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+
+        Assert.Equal(expected, code);
+        Assert.Equal(endScene, json.GetProperty("scene").GetString());
+        Assert.Equal(30, json.GetProperty("frame").GetInt32());
+        Assert.Equal(line is null ? "yes" : "no", json.GetProperty("prefs").GetProperty("accepted").GetString());
+        var errors = json.GetProperty("log").EnumerateArray().Where(l => l.GetProperty("level").GetString() == "error").Select(l => l.GetProperty("text").GetString());
+        Assert.Equal(line is null ? [] : [line], errors);
+        if (line is not null) Assert.Equal(line, json.GetProperty("error").GetString());
+    }
+
+    /// <summary>Stores a good time, then one that is no number, as a level clock gone wrong would.</summary>
+    public sealed class Spoiler : Behaviour
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            if (frames++ == 0) Prefs.SetFloat("BestTime1", 42.5f);
+            else Prefs.SetFloat("BestTime1", float.NaN);
+        }
+    }
+
+    [Fact]
+    public void A_number_the_file_cannot_take_is_refused_with_a_warning_and_the_run_goes_on()
+    {
+        using var c = new TestContent(new Dictionary<string, string> { ["scenes/Third.json"] = """{ "objects": [ { "name": "s", "components": [ { "type": "Spoiler" } ] } ] }""" });
+        string prefs = c.PathOf("p/prefs.json");
+        string dump = c.PathOf("out/dump.json");
+        var console = new StringWriter();
+
+        int code = HeadlessRunner.Run(LaunchOptions.Parse(["run", "--scene", "Third", "--frames", "3", "--prefs", prefs, "--content", c.Root, "--dump", dump]),
+            new TestContent.Module(r => r.Register<Spoiler>()), console);
+
+        Assert.True(code == ExitCodes.Ok, console.ToString());
+        var json = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        Assert.Equal(42.5f, json.GetProperty("prefs").GetProperty("BestTime1").GetSingle());
+        var warnings = json.GetProperty("log").EnumerateArray().Where(l => l.GetProperty("level").GetString() == "warning").Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.Equal("Preference 'BestTime1' was not changed: NaN is not a finite number; the old value is kept.", w));
+        Assert.Equal(42.5f, Kelvaro.Engine.Storage.PreferenceStore.Open(prefs, null).GetFloat("BestTime1"));
+    }
 }

@@ -17,6 +17,23 @@ public sealed class ContentErrorTests
         public Kelvaro.Engine.Rendering.Sprite? picture;
     }
 
+    /// <summary>A component that cannot be made, as one that reaches for a running engine in its constructor.</summary>
+    public sealed class Grumpy : Behaviour
+    {
+        public Grumpy() => throw new InvalidOperationException("No engine is running: a host must create one first.");
+    }
+
+    /// <summary>A component whose field cannot take the value content gives it.</summary>
+    public sealed class Picky : Behaviour
+    {
+        [ContentField]
+        public float Speed
+        {
+            get => 0;
+            set => throw new ArgumentOutOfRangeException(nameof(value), value, "too fast");
+        }
+    }
+
     private static string SceneWith(string component) =>
         $$"""{ "objects": [ { "name": "level", "children": [ { "name": "ball", "components": [ {{component}} ] } ] } ] }""";
 
@@ -100,6 +117,42 @@ public sealed class ContentErrorTests
         Assert.Equal(Size.Big, parts[1].size);
         Assert.Equal(9, parts[1].speed);
         Assert.Same(ball.Transform.Find("marker")!.SceneObject, parts[1].other);
+    }
+
+    [Fact]
+    public void A_component_that_cannot_be_made_is_one_line_of_the_check_and_the_check_goes_on()
+    {
+        using var dir = new ContentFolder(TestProject.Default, new Dictionary<string, string>
+        {
+            ["scenes/Empty.json"] = SceneWith("""{ "type": "Grumpy" }"""),
+            ["scenes/Second.json"] = SceneWith("""{ "type": "Picky", "Speed": 2 }"""),
+            ["scenes/Third.json"] = """{ "objects": [] }""",
+            ["prefabs/p.json"] = """{ "name": "p", "components": [ { "type": "Grumpy" } ] }""",
+        }, "kelvaro-check-");
+        var module = new TestContent.Module(r => { r.Register<Grumpy>(); r.Register<Picky>(); });
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = ContentChecker.Run(LaunchOptions.Parse(["check", "--content", dir.Root]), module, output, errors);
+
+        Assert.Equal(ExitCodes.Content, code);
+        Assert.Equal(
+        [
+            "scenes/Empty.json: object 'level/ball', field 'Grumpy': Grumpy cannot be made: InvalidOperationException: No engine is running: a host must create one first.",
+            "scenes/Second.json: object 'level/ball', field 'Picky.Speed': cannot be set: ArgumentOutOfRangeException: too fast (Parameter 'value') Actual value was 2.",
+            "prefabs/p.json: object 'p', field 'Grumpy': Grumpy cannot be made: InvalidOperationException: No engine is running: a host must create one first.",
+            "kelvaro check: 3 problem(s) in 5 file(s)",
+        ], errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void A_scene_whose_component_cannot_be_made_stops_a_run_with_that_line()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => TestWorld.Create(
+            new Dictionary<string, string> { ["scenes/Empty.json"] = SceneWith("""{ "type": "Grumpy" }""") }, r => r.Register<Grumpy>()));
+        Assert.StartsWith("scenes/Empty.json: object 'level/ball', field 'Grumpy': Grumpy cannot be made: ",
+            Assert.IsType<ContentException>(e.InnerException).Message, StringComparison.Ordinal);
     }
 
     [Fact]

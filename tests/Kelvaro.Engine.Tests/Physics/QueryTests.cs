@@ -29,6 +29,18 @@ public sealed class QueryTests
         static string SpriteOf(string s) => s.Length == 0 ? "" : Sprite(s.Split('/')[0], int.Parse(s.Split('/')[1], System.Globalization.CultureInfo.InvariantCulture));
         using var s = PhysicsScene.Create(Box("a", za, sprite: SpriteOf(sortA)) + "," + Box("b", zb, sprite: SpriteOf(sortB)));
         Assert.Equal(expected, Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f))?.Name);
+        // all of them, front first: the same choice, then the one behind it
+        Assert.Equal([expected, expected == "a" ? "b" : "a"], Physics2D.OverlapPointAll(new Vector2(0.5f, 0.5f)).Select(c => c.Name));
+    }
+
+    [Fact]
+    public void All_colliders_at_a_point_come_front_first_on_the_query_layers()
+    {
+        using var s = PhysicsScene.Create(string.Join(",",
+            Box("back", z: 3), Box("front", z: -3), Box("middle", z: 0, trigger: true), Box("hidden", z: -5, layer: "Ignore Raycast"), Box("aside", x: 10)));
+        Assert.Equal(["front", "middle", "back"], Physics2D.OverlapPointAll(new Vector2(0.5f, 0.5f)).Select(c => c.Name));
+        Assert.Equal(["hidden", "front", "middle", "back"], Physics2D.OverlapPointAll(new Vector2(0.5f, 0.5f), Physics2D.AllLayers).Select(c => c.Name));
+        Assert.Empty(Physics2D.OverlapPointAll(new Vector2(5, 5)));
     }
 
     [Fact]

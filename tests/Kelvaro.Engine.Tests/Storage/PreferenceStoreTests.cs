@@ -126,4 +126,35 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("could not be saved", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
+
+    public static TheoryData<string, float, string> Unwritable => new()
+    {
+        { "float", float.NaN, "" },
+        { "float", float.PositiveInfinity, "" },
+        { "float", float.NegativeInfinity, "" },
+        { "string", 0, "half a pair \ud800" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void A_value_that_cannot_be_written_back_is_refused_with_a_warning_and_the_old_one_kept(string kind, float number, string text)
+    {
+        var log = new Logger();
+        var store = PreferenceStore.Open(PrefsPath, log);
+        store.SetFloat("BestTime1", 42.5f);
+        store.SetString("Language", "English");
+        store.Flush();
+
+        if (kind == "float") store.SetFloat("BestTime1", number);
+        else store.SetString("Language", text);
+        store.Flush();
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(kind == "float" ? "'BestTime1'" : "'Language'", warning.Text, StringComparison.Ordinal);
+        Assert.False(store.IsDirty);
+        var again = PreferenceStore.Open(PrefsPath, null);
+        Assert.Equal((42.5f, "English"), (store.GetFloat("BestTime1"), store.GetString("Language")));
+        Assert.Equal((42.5f, "English"), (again.GetFloat("BestTime1"), again.GetString("Language")));
+    }
 }

@@ -41,6 +41,21 @@ public sealed class ApplicationServiceTests
         Assert.Equal(9, Prefs.GetInt("LastLevel"));
     }
 
+    [Theory]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(-7, 3, 1, 3)]
+    [InlineData(4, 99, 4, 10)]
+    [InlineData(int.MaxValue, int.MinValue, 9, 1)]
+    public void Stored_levels_are_held_within_the_game_s_levels_when_read(int last, int max, int lastHeld, int maxHeld)
+    {
+        using var w = World(p => { p.SetInt("LastLevel", last); p.SetInt("MaxEverPlayedLevel", max); });
+        var app = ApplicationService.Instance;
+        Assert.Equal((lastHeld, maxHeld), (app.GameProgress.LastLevel, app.GameProgress.MaxEverPlayedLevel));
+        Assert.True(app.ContinueGame());
+        w.Step();
+        Assert.Equal("Scene" + lastHeld, SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void A_missing_highest_level_takes_the_stored_last_level()
     {
@@ -59,6 +74,21 @@ public sealed class ApplicationServiceTests
         Assert.Equal((level, level, expectedMax), (app.GameProgress.CurrentLevel, Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
         w.Step();
         Assert.Equal("Scene" + level, SceneManager.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(12, 5, 5)]
+    [InlineData(9, 9, 9)]
+    public void Only_a_level_of_the_game_is_stored_and_never_past_all_done(int level, int storedLast, int storedMax)
+    {
+        using var w = World(p => { p.SetInt("LastLevel", 5); p.SetInt("MaxEverPlayedLevel", 5); });
+        var app = ApplicationService.Instance;
+        app.LoadLevel(level);
+        w.Step();
+        Assert.Equal((level, storedLast, storedMax), (app.GameProgress.CurrentLevel, Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
+
+        app.GameProgress.SaveLastLevel(app.NumberOfLevels + 2);
+        Assert.Equal((10, 10), (Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
     }
 
     [Theory]

@@ -86,13 +86,24 @@ public sealed class DragDropManagerTests
         Assert.Null(dd.Dragged);
     }
 
-    [Fact]
-    public void A_part_under_another_collider_is_not_picked()
+    [Theory]
+    [InlineData(false, "coalUnder")] // the cover is no draggable object: the touch reaches the part behind it
+    [InlineData(true, "cover")]      // a draggable cover is the front-most object that takes the touch
+    public void A_touch_picks_the_front_most_object_that_may_be_dragged_not_the_front_most_collider(bool coverDraggable, string picked)
     {
         using var w = World();
+        if (coverDraggable) Manager.AddDragable(w.Object("cover"));
         w.Input.PointerDown(0, Screen(3, 0));
         w.Step();
-        Assert.Null(Manager.Dragged);
+        Assert.Equal(picked, Manager.Dragged?.Name);
+
+        // the owner's veto counts as well: refused, the cover lets the part behind it be picked
+        Manager.owner = new Owner { Allow = o => o?.Name != "cover" };
+        w.Input.PointerUp(0);
+        w.Step();
+        w.Input.PointerDown(0, Screen(3, 0));
+        w.Step();
+        Assert.Equal("coalUnder", Manager.Dragged?.Name);
     }
 
     [Fact]

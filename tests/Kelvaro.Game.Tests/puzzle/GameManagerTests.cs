@@ -34,6 +34,70 @@ public sealed class GameManagerTests
         Assert.Equal((1, 4), (w.Count("clockStart"), w.Count("clockTick")));
     }
 
+    [Fact]
+    public void Nothing_ticks_once_the_time_has_run_out()
+    {
+        using var w = Level("Scene1");
+        var stats = GameManager.Instance!.Statistics!;
+        stats.TimeLeft = 2.5f;
+        while (stats.TimeLeft > 0) w.Step();
+        double outAt = Time.GameTime;
+        w.StepSeconds(5f);
+        var ticks = w.Runtime.Audio.Played.Where(p => p.Name == "clockTick").ToList();
+        Assert.Equal(2, ticks.Count);
+        Assert.All(ticks, t => Assert.True(t.Time < outAt, $"a tick at {t.Time:0.00} s, after the time ran out at {outAt:0.00} s"));
+        Assert.Equal(1, w.Count("game_over"));
+    }
+
+    public enum WinBy { AllSnowmenComplete, FinishKey, HiddenPauseButton }
+
+    [Theory]
+    [InlineData(WinBy.AllSnowmenComplete)]
+    [InlineData(WinBy.FinishKey)]
+    [InlineData(WinBy.HiddenPauseButton)]
+    public void A_won_level_keeps_its_clock_stopped_and_cannot_be_lost_by_pausing_over_it(WinBy how)
+    {
+        using var w = Level("Scene1");
+        var gm = GameManager.Instance!;
+        var stats = gm.Statistics!;
+        var finished = w.Get<Common.GUI.BaseForm>("Forms/levelFinishedForm");
+        var pause = w.Get<Kelvaro.GUI.PauseForm>("Forms/pauseForm");
+        w.StepSeconds(0.6f);
+        stats.TimeLeft = 4f;
+        w.Step();
+        switch (how)
+        {
+            case WinBy.AllSnowmenComplete:
+                foreach (var s in SceneObject.FindComponents<Snowman>()) s.allSet = true;
+                gm.OnAllSnapped(null, EventArgs.Empty);
+                break;
+            case WinBy.FinishKey:
+                w.Key(Kelvaro.Engine.InputSystem.Key.F);
+                break;
+            case WinBy.HiddenPauseButton:
+                w.Key(Kelvaro.Engine.InputSystem.Key.Escape);
+                Assert.True(pause.Visible);
+                for (int i = 0; i < 3; i++) pause.OnPlayNextLevelInvisible();
+                Assert.False(pause.Visible);
+                break;
+        }
+        w.Step();
+        Assert.True(finished.Visible);
+        Assert.True(gm.LevelWon);
+        float held = stats.TimeLeft;
+        int ticks = w.Count("clockTick");
+
+        for (int i = 0; i < 4; i++) w.Key(Kelvaro.Engine.InputSystem.Key.Escape);
+        w.StepSeconds(6f);
+
+        Assert.Equal(held, stats.TimeLeft);
+        Assert.Equal((0, ticks), (w.Count("game_over"), w.Count("clockTick")));
+        Assert.False(w.Get<Common.GUI.BaseForm>("Forms/gameOverForm").Visible);
+        Assert.False(pause.Visible);
+        Assert.True(finished.Visible);
+        Assert.Equal(2, Prefs.GetInt("LastLevel"));
+    }
+
     [Theory]
     [InlineData("Scene1", 1, 12, 8f)]
     [InlineData("Scene1", 12, 12, 100f)]
@@ -134,6 +198,32 @@ public sealed class GameManagerTests
         ?? ToVector2(Camera.Main!.WorldToScreenPoint(o.Transform.Position));
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
+
+    [Theory]
+    [InlineData(true, Ball.Mode.Dragable, "ballBig", true)]
+    [InlineData(false, Ball.Mode.Dragable, "carrot", false)]
+    [InlineData(true, Ball.Mode.Rollable, null, true)]
+    [InlineData(false, Ball.Mode.Rollable, "carrot", false)]
+    public void A_touch_reaches_the_front_most_object_that_takes_it_through_a_part_that_cannot_be_dragged(
+        bool carrotLocked, Ball.Mode mode, string? picked, bool rolled)
+    {
+        using var w = Level("Scene1");
+        var gm = GameManager.Instance!;
+        var ball = w.Get<Ball>("snowman1Parts/ballBig");
+        ball.CurrentMode = mode;
+        var carrot = w.Object("snowman1Parts/carrot");
+        if (!carrotLocked) gm.RemoveLocks(carrot);
+        // the carrot lies over the ball's middle and is drawn in front of it
+        carrot.Transform.Position = ball.Transform.Position;
+        Assert.Same(carrot.GetComponent<Kelvaro.Engine.Physics.Collider2D>(), Kelvaro.Engine.Physics.Physics2D.OverlapPoint(new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y)));
+
+        w.Input.PointerDown(0, ToVector2(Camera.Main!.WorldToScreenPoint(ball.Transform.Position)));
+        w.Step();
+
+        var dd = w.Get<Commons.DragDropManager>("4 - Infrastructure");
+        Assert.Equal(picked, dd.Dragged?.Name);
+        Assert.Equal(rolled, ball.isRolled);
+    }
 
     [Fact]
     public void A_horizontal_drag_pans_the_camera_against_the_finger_until_a_border_post_shows()

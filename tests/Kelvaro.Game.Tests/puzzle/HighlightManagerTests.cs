@@ -83,12 +83,44 @@ public sealed class HighlightManagerTests
         Assert.False(ph.ActiveSelf);
         var ball = Part("ballMedium");
         Hand.MoveTo(ball, ph.Transform.Position);
-        Assert.True(Glows("ballMediumPh")); // the glow's own flag is on, but it cannot show below a hidden placeholder
+        Assert.False(Glows("ballMediumPh")); // a hidden placeholder does not even switch its glow on
         Hand.Drop(ball);
         Assert.False(Manager.IsSnapped(ball));
         Assert.False(Snowman.State["ballMediumPh"]);
         Assert.Equal(ph.Transform.Position, ball.Transform.Position);
 
+    }
+
+    [Fact]
+    public void A_glow_ends_with_its_drag_so_a_later_tap_snaps_nothing()
+    {
+        using var w = World();
+        var medium = Part("ballMedium");
+        var slot = Ph("ballMediumPh");
+        // carried over its slot while the slot is still hidden, and let go away from it
+        Hand.MoveTo(medium, slot.Transform.Position);
+        Assert.False(Glows("ballMediumPh"));
+        var away = new Vector3(-4, 1, -1);
+        Hand.MoveTo(medium, away);
+        Hand.Drop(medium);
+
+        Hand.Place(Part("ballBig"), Ph("ballBigPh")); // the medium slot appears
+        Assert.True(slot.ActiveInHierarchy);
+        Assert.False(Glows("ballMediumPh"));
+        Hand.Drop(medium); // a tap on the part where it lies
+        Assert.False(Manager.IsSnapped(medium));
+        Assert.Equal(away, medium.Transform.Position);
+
+        // a drag that lit the slot but was lost (a second finger picked again) leaves no glow for another part's tap
+        Snowman.SetCoalsPhVisibility(true);
+        Hand.MoveTo(Part("coal1"), Ph("coalEyeLeftPh").Transform.Position);
+        Assert.True(Glows("coalEyeLeftPh"));
+        var coal2 = Part("coal2");
+        var lying = coal2.Transform.Position;
+        Hand.Drop(coal2);
+        Assert.False(Manager.IsSnapped(coal2));
+        Assert.Equal(lying, coal2.Transform.Position);
+        Assert.All(PuzzleScene.Placeholders, p => Assert.False(Glows(p.Name), p.Name));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Facades;
 
 namespace Kelvaro.Game.Tests.ui;
@@ -69,6 +70,69 @@ public sealed class LevelFlowTests : ScriptedRunTests
         var dump = Run("MainMenu", ["continue"], prefs: Prefs(p => { p.SetInt("LastLevel", 3); p.SetInt("MaxEverPlayedLevel", 3); }));
         Assert.Equal("Scene3", dump.Scene);
         Assert.Equal("3", dump.Text("HUD/levelNameLbl"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void Continue_with_a_stored_level_below_one_starts_the_first_level(int stored)
+    {
+        var dump = Run("MainMenu", ["continue"], prefs: Prefs(p => { p.SetInt("LastLevel", stored); p.SetInt("MaxEverPlayedLevel", stored); }));
+        Assert.Equal("Scene1", dump.Scene);
+        Assert.Equal(1, dump.Prefs.GetProperty("LastLevel").GetInt32());
+    }
+
+    /// <summary>The real content with one file left out (linked, not copied).</summary>
+    private string ContentWithout(string file)
+    {
+        string root = Path.Combine(dir, "content");
+        string source = ContentWorld.ContentDir;
+        foreach (string path in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(source, path).Replace('\\', '/');
+            if (rel == file) continue;
+            string target = Path.Combine(root, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.CreateSymbolicLink(target, path);
+        }
+        return root;
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_loaded_is_a_message_in_the_menu_one_error_line_and_a_failed_run()
+    {
+        string content = ContentWithout("scenes/Scene1.json");
+        var dump = Run("MainMenu", ["new-game", "chooser-locked"], content: content, prefs: Prefs(p => p.SetInt("LastLevel", 4)), expected: ExitCodes.Content);
+        Assert.Equal("MainMenu", dump.Scene);
+        Assert.True(dump.Active("Canvas/loadingTxt"));
+        Assert.Equal("Level 1 cannot be loaded.", dump.Text("Canvas/loadingTxt"));
+        var errors = dump.Root.GetProperty("log").EnumerateArray().Where(l => l.GetProperty("level").GetString() == "error").Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Equal(["Scene 'Scene1' cannot be loaded: there is no scenes/Scene1.json in the content folder."], errors);
+        Assert.Equal(errors[0], dump.Root.GetProperty("error").GetString());
+        Assert.Equal(4, dump.Prefs.GetProperty("LastLevel").GetInt32());
+        // the menu stays usable: the chooser opens and answers
+        Assert.True(dump.Active("Canvas/LevelChooser"));
+        Assert.Contains("LevelChooser selectedBtn locked!", dump.Log);
+    }
+
+    [Theory]
+    [InlineData("""{"float":{"BestTime1":1e300},"int":{"LastLevel":4,"MaxEverPlayedLevel":4}}""")]
+    [InlineData("""{"int":{"LastLevel":2,"LastLevel":3}}""")]
+    [InlineData("""{"float":{"BestTime1":NaN}}""")]
+    public void A_damaged_preferences_file_starts_the_game_with_the_defaults_one_warning_and_the_copy_kept(string text)
+    {
+        string path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, text);
+
+        var dump = Run("MainMenu", ["continue"], prefs: path);
+
+        Assert.Equal("Scene1", dump.Scene);
+        var warning = Assert.Single(dump.Root.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() != "info");
+        Assert.Equal("warning", warning.GetProperty("level").GetString());
+        Assert.StartsWith($"Preferences file '{path}' could not be read (prefs.json: ", warning.GetProperty("text").GetString(), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.broken-*"))));
+        Assert.False(dump.Prefs.TryGetProperty("BestTime1", out _));
+        Assert.Equal(1, dump.Prefs.GetProperty("LastLevel").GetInt32());
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Kelvaro.Game.Tests.ui;
 /// </summary>
 public abstract class ScriptedRunTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "kelvaro-flow-" + Guid.NewGuid().ToString("N"));
+    /// <summary>A folder of this test's own, removed with it.</summary>
+    protected readonly string dir = Path.Combine(Path.GetTempPath(), "kelvaro-flow-" + Guid.NewGuid().ToString("N"));
 
     protected ScriptedRunTests() => Directory.CreateDirectory(dir);
 
@@ -45,7 +46,7 @@ public abstract class ScriptedRunTests : IDisposable
         public string Text(string path) => Object(path).GetProperty("text").GetString()!;
     }
 
-    protected Dump Run(string scene, string[] scripts, int frames = 1, string? prefs = null)
+    protected Dump Run(string scene, string[] scripts, int frames = 1, string? prefs = null, string? content = null, int expected = ExitCodes.Ok)
     {
         var actions = new JsonArray();
         foreach (var s in scripts)
@@ -58,9 +59,10 @@ public abstract class ScriptedRunTests : IDisposable
         string dump = Path.Combine(dir, "dump.json");
         var args = new List<string> { "run", "--scene", scene, "--script", script, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump", dump };
         if (prefs is not null) args.AddRange(["--prefs", prefs]);
+        if (content is not null) args.AddRange(["--content", content]);
         var console = new StringWriter();
         int code = HeadlessRunner.Run(LaunchOptions.Parse(args), new KelvaroModule(), console);
-        Assert.True(code == ExitCodes.Ok, $"the run failed ({code}): {console}");
+        Assert.True(code == expected, $"the run ended with {code}, not {expected}: {console}");
         return new Dump(JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone());
     }
 

@@ -6,8 +6,10 @@ namespace Commons.Effects;
 /// <summary>Blinks a sprite or a text in wall-clock time while enabled, optionally switching itself off after a while.</summary>
 public sealed class Flicker : Behaviour
 {
-    private readonly TimeTracker flickerTracker = new();
-    private readonly TimeTracker enabledTracker = new();
+    // made when the component wakes in a running scene: a stopwatch reads the engine's clock, which content loading
+    // (kelvaro check) does not have
+    private TimeTracker flickerTracker = null!;
+    private TimeTracker enabledTracker = null!;
     private SpriteRenderer? sr;
 
     public float AutoDisableTimeLength;
@@ -29,9 +31,15 @@ public sealed class Flicker : Behaviour
         set
         {
             isEnabled = value;
-            if (value) enabledTracker.Reset();
+            if (value) enabledTracker?.Reset(); // before it wakes there is nothing to restart
             EnabledChanged?.Invoke(this, EventArgs.Empty);
         }
+    }
+
+    protected override void Awake()
+    {
+        flickerTracker = new TimeTracker();
+        enabledTracker = new TimeTracker();
     }
 
     protected override void Start()

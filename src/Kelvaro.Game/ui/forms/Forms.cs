@@ -59,7 +59,7 @@ public sealed class Forms : Gui
         if (screenSize?.Changed() == true) Rescale();
         if (Input.GetDeveloperKeyDown(Key.F)) levelFinished = true;
         if (Input.GetDeveloperKeyDown(Key.O)) GameOver();
-        if (Input.GetKeyDown(Key.Escape)) ShowForm(pauseForm!);
+        if (Input.GetKeyDown(Key.Escape) && !LevelEnded) ShowForm(pauseForm!);
         if (Input.GetDeveloperKeyDown(Key.G)) ShowForm(gameFinishedForm!);
         if (levelFinished && trLevelFinished.TotalSeconds > 0.5)
         {
@@ -75,6 +75,16 @@ public sealed class Forms : Gui
     {
         if (GetComponent<CanvasScaler>() is { } own) own.ScaleFactor = GetScaleFactor();
         if (formsScaler is not null && Component.IsAlive(formsScaler)) formsScaler.ScaleFactor = 0.8f * GetScaleFactor();
+    }
+
+    /// <summary>A finishing form is up: the back key opens no pause over it.</summary>
+    private bool LevelEnded => levelFinishedForm?.Visible == true || gameFinishedForm?.Visible == true;
+
+    /// <summary>Showing a finishing form (however it was asked for) wins the level for good.</summary>
+    protected override void ShowForm(BaseForm form)
+    {
+        if (form is not null && (ReferenceEquals(form, levelFinishedForm) || ReferenceEquals(form, gameFinishedForm))) GameManager.Instance?.MarkWon();
+        base.ShowForm(form!);
     }
 
     public void Pause() => ShowForm(pauseForm!);

@@ -35,9 +35,12 @@ public sealed class LevelFinishedForm : PauseBaseForm
         showFullScreenAds = true;
         var progress = App.GameProgress;
         if (GameManager.Instance?.ShowBestTime() != true) SceneObject.GetChildByName("bestTime")?.SetActive(false);
-        if (achievments.TryGetValue(progress.LastLevel, out var id)) GamePlayService.ReportProgress(id());
-        if (progress.MaxEverPlayedLevel < progress.LastLevel + 1) progress.SaveMaxEverPlayedLevel(progress.LastLevel + 1);
-        progress.SaveLastLevel(progress.LastLevel + 1);
+        // the level just played is the current one; the stored last level may be another (a level started by --scene
+        // or by a script's scene action)
+        int played = progress.CurrentLevel;
+        if (achievments.TryGetValue(played, out var id)) GamePlayService.ReportProgress(id());
+        if (progress.MaxEverPlayedLevel < played + 1) progress.SaveMaxEverPlayedLevel(played + 1);
+        progress.SaveLastLevel(played + 1);
         stars = Transform.Find("ParticleStars")!.SceneObject.GetComponent<ParticleSystem>();
         GetText("TimeSpendValue")!.Content = FormatSeconds(GameManager.Instance?.Statistics?.TimeSpend ?? 0);
         GetText("KilledEnemiesValue")!.Content = progress.KilledEnemies.ToString(CultureInfo.InvariantCulture);

@@ -61,7 +61,7 @@ public sealed class MainMenu : MainMenuBase
     public void LoadLevel(int level)
     {
         ShowLoading();
-        ApplicationService.Instance.LoadLevel(level, false, false);
+        if (!ApplicationService.Instance.LoadLevel(level, false, false)) ShowLoadFailed(level);
     }
 
     public override void OnContinueGame()

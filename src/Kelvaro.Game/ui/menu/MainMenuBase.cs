@@ -13,16 +13,21 @@ public class MainMenuBase : Behaviour
 
     protected Transform? loading;
 
+    // the loading text as the scene gives it; a failed load puts its short message there instead
+    private string? loadingContent;
+
     public void OnNewGame()
     {
         ShowLoading();
-        ApplicationService.Instance.LoadLevel(1, false, false);
+        if (!ApplicationService.Instance.LoadLevel(1, false, false)) ShowLoadFailed(1);
     }
 
     public virtual void OnContinueGame()
     {
         ShowLoading();
-        ApplicationService.Instance.ContinueGame();
+        var app = ApplicationService.Instance;
+        int level = app.ContinueLevel;
+        if (!app.ContinueGame()) ShowLoadFailed(level);
     }
 
     public void OnMoreGames() => SceneManager.LoadScene("MoreGames");
@@ -38,6 +43,7 @@ public class MainMenuBase : Behaviour
     {
         ScaleCanvas();
         loading = SceneObject.Find("loadingTxt")?.Transform;
+        loadingContent = loading?.SceneObject.GetComponent<Text>()?.Content;
         loading?.SceneObject.SetActive(false);
         if (AdvertisingController.Instance is { } ads)
         {
@@ -52,9 +58,20 @@ public class MainMenuBase : Behaviour
         if (GetComponent<CanvasScaler>() is { } scaler) scaler.ScaleFactor = Gui.GetScaleFactor();
     }
 
-    protected void ShowLoading()
+    protected void ShowLoading() => ShowLoadingText(loadingContent);
+
+    /// <summary>
+    /// The level's scene could not be loaded (the log says why): instead of "Loading..." for good, the player reads a
+    /// short message where it stood, and the menu stays usable.
+    /// </summary>
+    protected void ShowLoadFailed(int level) =>
+        ShowLoadingText($"Level {level.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot be loaded.");
+
+    private void ShowLoadingText(string? content)
     {
-        if (SceneObject.IsAlive(loading)) loading.SceneObject.SetActive(true);
+        if (!SceneObject.IsAlive(loading)) return;
+        if (content is not null && loading.SceneObject.GetComponent<Text>() is { } text) text.Content = content;
+        loading.SceneObject.SetActive(true);
     }
 
     protected void OnUpdate()

@@ -159,6 +159,32 @@ public sealed class LevelFinishedFormTests
         if (finished) Assert.True(w.Get<BaseForm>("Forms/gameFinishedForm").Visible);
     }
 
+    [Theory]
+    [InlineData("Scene1", null, 5, 5, "BestTime1", 2, 5, "Scene2")]
+    [InlineData("Scene9", null, 1, 1, "BestTime9", 10, 10, "Scene9")]
+    [InlineData("MainMenu", "Scene3", 7, 7, "BestTime3", 4, 7, "Scene4")]
+    public void A_level_started_without_the_menu_records_its_own_result_whatever_level_was_stored(
+        string start, string? loaded, int storedLast, int storedMax, string bestKey, int lastAfter, int maxAfter, string next)
+    {
+        using var w = ContentWorld.Start(start, p => { p.SetInt("LastLevel", storedLast); p.SetInt("MaxEverPlayedLevel", storedMax); });
+        if (loaded is not null)
+        {
+            w.Runtime.Scenes.Load(loaded); // as a script's scene action asks for it
+            w.Step();
+        }
+        w.Step();
+        Forms.Instance!.LevelFinished();
+        w.Step();
+
+        Assert.Equal([bestKey], w.Runtime.Prefs.Snapshot().Keys.Where(k => k.StartsWith("BestTime", StringComparison.Ordinal)));
+        Assert.Equal((lastAfter, maxAfter), (Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
+        w.StepSeconds(0.6f);
+        w.Get<LevelFinishedForm>("Forms/levelFinishedForm").PlayNextLevel();
+        w.Step();
+        Assert.Equal(next, SceneManager.ActiveSceneName);
+        Assert.InRange(Prefs.GetInt("LastLevel"), 1, 10);
+    }
+
     [Fact]
     public void Next_is_ignored_in_the_level_s_first_half_second()
     {

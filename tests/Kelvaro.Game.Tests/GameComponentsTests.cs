@@ -1,0 +1,36 @@
+using System.Text.Json.Nodes;
+using Kelvaro.Engine.CommandLine;
+using Kelvaro.Engine.Content;
+using Kelvaro.Engine.Runtime;
+
+namespace Kelvaro.Game.Tests;
+
+public sealed class GameComponentsTests
+{
+    /// <summary>
+    /// <c>kelvaro check</c> builds scenes with no engine running; a component that reached for the engine (a stopwatch, the
+    /// clock, the preferences) while it was made would stop the check. One scene holds every type content may name.
+    /// </summary>
+    [Fact]
+    public void The_check_builds_a_scene_holding_every_component_type_with_no_engine_running()
+    {
+        var registry = new ComponentRegistry();
+        EngineComponents.Register(registry);
+        GameComponents.Register(registry);
+        var objects = new JsonArray();
+        foreach (string name in registry.Names.Order(StringComparer.Ordinal))
+            objects.Add(new JsonObject { ["name"] = "with " + name, ["components"] = new JsonArray(new JsonObject { ["type"] = name }) });
+        Assert.Contains("Flicker", registry.Names);
+        using var content = new TestContent(new Dictionary<string, string>
+        {
+            ["scenes/Empty.json"] = new JsonObject { ["objects"] = objects }.ToJsonString(),
+            ["prefabs/every.json"] = new JsonObject { ["name"] = "every", ["children"] = objects.DeepClone() }.ToJsonString(),
+        });
+        EngineRuntime.ClearCurrent();
+
+        var problems = ContentChecker.Check(content.Root, new TestContent.Module(GameComponents.Register), out int files);
+
+        Assert.Empty(problems);
+        Assert.Equal(1 + 3 + 1, files);
+    }
+}
