@@ -54,7 +54,8 @@ public static class WindowHost
             int height = options.Height ?? saved?.Height ?? content.Project.ScreenHeight;
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));
 
-            var audio = DesktopAudio.Create(log, options.Mute);
+            // The sound device opens while the window does: neither waits for the other.
+            var audio = Task.Run(() => DesktopAudio.Create(log, options.Mute));
             window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen));
             window.Run();
             window.ShutDown();

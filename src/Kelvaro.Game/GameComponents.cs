@@ -42,6 +42,10 @@ public static class GameComponents
         r.Register<OtherGameButton>();
         r.Register<GamePlayService>();
         r.Register<Share>();
+        r.Register<GUI.SceneFader>();
+        r.Register<GUI.QuitForm>();
+        r.Register<GUI.PressFeel>();
+        r.Register<GUI.AchievementsForm>();
 
         // presentation
         r.Register<CameraHelper>();

@@ -35,6 +35,16 @@ public abstract class HeadlessWorld : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
+    /// <summary>
+    /// Runs one frame, and more while a requested scene load is still waiting for the scene's curtain (a fade), so the
+    /// next scene is running afterwards. The curtain's wait is capped, and so are the frames this runs.
+    /// </summary>
+    public void StepThroughLoad()
+    {
+        Step();
+        for (int i = 0; i < SceneDirector.MaxHeldFrames && Runtime.Scenes.PendingLoad is not null; i++) Step();
+    }
+
     public virtual void Dispose()
     {
         Runtime.Shutdown();

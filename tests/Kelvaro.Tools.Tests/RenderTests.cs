@@ -53,7 +53,7 @@ public class RenderTests
         [
             "snow_roll", "magic_short", "jump", "eat_chip", "witch_greeting", "witch_cackle", "stone1", "fairy",
             "applause", "clockStart", "clockTick", "game_over", "bowl_show",
-            "bunny_die", "witch_die", "poof", "ice_crack", "icicle_fall", "pop", "click",
+            "bunny_die", "witch_die", "poof", "ice_crack", "icicle_fall", "pop", "click", "locked",
         ];
         Assert.Empty(names.Except(Store().SoundNames));
     }

@@ -69,6 +69,16 @@ def buttons():
     d.add(path("M24,104 Q22,92 30,88", fill="none", stroke="#ffffff", stroke_width=3, stroke_linecap="round", opacity=0.9))
     d.save("ui/button_level.svg")
 
+    # the ring round the level tile to play next: the tile's face (button_level) with 20 px more on every side
+    d = Doc(180, 180)
+    for grow, width, opacity in ((16, 10, 0.12), (10, 8, 0.22), (5, 6, 0.4)):
+        d.add(rect(30 - grow, 28 - grow, 120 + 2 * grow, 123 + 2 * grow, 28 + grow, fill="none", stroke="#ffe27a",
+                   stroke_width=width, stroke_opacity=opacity))
+    d.add(rect(27, 25, 126, 129, 31, fill="none", stroke="#a8560c", stroke_width=9))
+    d.add(rect(27, 25, 126, 129, 31, fill="none", stroke="#ffd23c", stroke_width=5))
+    d.add(path("M40,60 Q42,38 64,36", fill="none", stroke="#fff6c2", stroke_width=2.5, stroke_linecap="round"))
+    d.save("ui/tile_glow.svg")
+
 
 def controls():
     for on in (False, True):

@@ -54,9 +54,10 @@ for _ in $(seq 150); do
   sleep 0.2
 done
 [ -n "$WIN" ] || { echo "menu_sound: the game window did not open (see game.log)" >&2; exit 1; }
-eval "$(xdotool getwindowgeometry --shell "$WIN")"   # X, Y, WIDTH, HEIGHT
 xdotool windowfocus "$WIN" 2> /dev/null || true
 sleep 3
+# where it stands once settled: it opens centred at SDL's smaller default size, then takes its own
+eval "$(xdotool getwindowgeometry --shell "$WIN")"   # X, Y, WIDTH, HEIGHT
 
 FAIL=0
 # seconds captured so far: 48 kHz stereo 32-bit float after the header, whose size OpenAL leaves unfinished

@@ -17,10 +17,8 @@ Needs Xvfb, xdotool, python3 and a Release build (built here if missing).
 import ctypes
 import json
 import os
-import shutil
 import subprocess
 import sys
-import tempfile
 import time
 import zlib
 import struct
@@ -28,10 +26,7 @@ import struct
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import xlib  # noqa: E402
 from scene_layout import LayoutError, SceneLayout  # noqa: E402
-
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-CONTENT = os.path.join(ROOT, "content")
-GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
+from xsession import CONTENT, Session, arguments  # noqa: E402
 W, H = 1280, 720
 NEW_GAME, CONTINUE = (427, 400), (853, 400)
 NEXT = (717, 550)
@@ -230,11 +225,12 @@ class Player:
             time.sleep(0.2)
         else:
             fail("the game window did not open (see game.log)")
+        # read where it stands once it has settled: it opens at SDL's default size, centred, then takes its own
+        time.sleep(3)
         geo = subprocess.run(["xdotool", "getwindowgeometry", "--shell", str(self.window)], capture_output=True,
                              text=True).stdout
         vals = dict(line.split("=", 1) for line in geo.split() if "=" in line)
         self.wx, self.wy = int(vals["X"]), int(vals["Y"])
-        time.sleep(3)
 
     def xdo(self, *args):
         subprocess.run(["xdotool", *map(str, args)], check=True)
@@ -371,46 +367,18 @@ def fail(why):
 
 
 def main():
-    keep = None
-    if len(sys.argv) == 3 and sys.argv[1] == "--keep":
-        keep = sys.argv[2]
-    elif len(sys.argv) != 1:
-        sys.exit(__doc__)
-    for tool in ("Xvfb", "xdotool"):
-        if shutil.which(tool) is None:
-            print(f"play_level1: {tool} is not installed", file=sys.stderr)
-            return 2
-    if not os.access(GAME, os.X_OK):
-        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo",
-                        "-v", "q"], check=True, stdout=subprocess.DEVNULL)
+    keep = arguments("play_level1", __doc__)
     try:
         layout = SceneLayout(CONTENT, "Scene1", W, H)
     except LayoutError as e:
         print(f"play_level1: {e}", file=sys.stderr)
         return 2
     set_ground(layout.ground_y)
-    work = tempfile.mkdtemp()
-    n = 90
-    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
-        n += 1
-    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", "1600x900x24", "-nolisten", "tcp"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.environ["DISPLAY"] = f":{n}"
-    game = None
-    prefs = os.path.join(work, "prefs.json")
-    try:
-        for _ in range(50):
-            if subprocess.run(["xdotool", "getmouselocation"], capture_output=True).returncode == 0:
-                break
-            time.sleep(0.1)
+    with Session(keep) as session:
+        prefs = session.prefs
         x = X()
-
-        def start():
-            log = open(os.path.join(work, "game.out"), "a")
-            return subprocess.Popen([GAME, "--prefs", prefs, "--size", f"{W}x{H}", "--content", CONTENT], stdout=log, stderr=subprocess.STDOUT)
-
-        game = start()
-        p = Player(x, work)
+        game = session.start(W, H)
+        p = Player(x, session.work)
         p.attach()
         p.shot("menu")
         p.click(NEW_GAME)
@@ -451,7 +419,7 @@ def main():
             fail("the game did not close on the window's close request")
         if code != 0:
             fail(f"the game exited with {code} after the close request")
-        game = start()
+        game = session.start(W, H)
         p.attach()
         p.click(CONTINUE)
         time.sleep(3)
@@ -467,23 +435,6 @@ def main():
         print(f"continue: the screenshot {shown} shows what it opened (level 2)")
         print("play_level1: ok")
         return 0
-    finally:
-        if game is not None and game.poll() is None:
-            game.terminate()
-            try:
-                game.wait(10)
-            except subprocess.TimeoutExpired:
-                game.kill()
-        xvfb.terminate()
-        xvfb.wait()
-        if keep:
-            os.makedirs(keep, exist_ok=True)
-            for f in os.listdir(work):
-                shutil.copy(os.path.join(work, f), keep)
-            log = os.path.join(os.path.dirname(prefs), "kelvaro.log")
-            if os.path.exists(log):
-                shutil.copy(log, keep)
-        shutil.rmtree(work, ignore_errors=True)
 
 
 def read_prefs(path):

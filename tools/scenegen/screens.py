@@ -12,6 +12,7 @@ from sg import *
 INK = "#2b3a55"
 WHITE = "#ffffff"
 ICE = "#eaf6ff"
+VEIL = "#1d2a45"
 
 MUSIC = ["music/snowglobe_waltz.wav", "music/frost_pizzicato.wav"]
 
@@ -35,13 +36,13 @@ def button(name, caption, r, calls, face="button", icon=None, size=36, icon_size
                            comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)]))
     children.append(label("label", caption, rect(anchor=(0, 0), anchor_max=(1, 1), pos=(30 if icon else 0, 4),
                                                     size=(-60 if icon else -20, 0)), size=size, width=2))
-    return ui(name, r, comps=[image(f"sprites/ui/{face}.svg"), comp("Button", OnClick=calls)], children=children)
+    return ui(name, r, comps=[image(f"sprites/ui/{face}.svg"), comp("Button", OnClick=calls), comp("PressFeel")], children=children)
 
 
 def round_button(name, icon, r, calls, extra=None, icon_size=76):
     children = [ui("icon", rect(pos=(0, 4), size=(icon_size, icon_size)), comps=[image(f"sprites/ui/icons/{icon}.svg", raycast=False)])]
     children += extra or []
-    return ui(name, r, comps=[image("sprites/ui/button_round.svg"), comp("Button", OnClick=calls)], children=children)
+    return ui(name, r, comps=[image("sprites/ui/button_round.svg"), comp("Button", OnClick=calls), comp("PressFeel")], children=children)
 
 
 def dim():
@@ -65,6 +66,13 @@ def form(name, component, children, fade=True, active=None):
     return ui(name, stretch(), comps=comps, children=children, active=active)
 
 
+def fader():
+    """The curtain between scenes: a veil over everything, on its own canvas, clear until a scene change."""
+    return ui("SceneFader", stretch(), comps=[comp("Canvas", SortingOrder=100), comp("SceneFader")], children=[
+        ui("veil", stretch(), comps=[image(None, color=VEIL), comp("CanvasGroup", Alpha=0)]),
+    ])
+
+
 # ---- settings form (the same in the menu and in the levels) ------------------------------------
 
 def toggle(name, caption, r, on_sprite, off_sprite, box_size, base, group=None):
@@ -73,36 +81,48 @@ def toggle(name, caption, r, on_sprite, off_sprite, box_size, base, group=None):
     fields = {"IsOn": False, "Graphic": ref(f"{base}/{name}/box/check")}
     if group:
         fields["Group"] = ref(group)
-    return ui(name, r, comps=[comp("Toggle", **fields)], children=[
+    return ui(name, r, comps=[comp("Toggle", **fields), comp("PressFeel")], children=[
         box, ink("label", caption, rect(anchor=(0, 0.5), pos=(box_size[0] + 30 + 150, 0), size=(300, 60), pivot=(0.5, 0.5)),
                  size=34, align="MiddleLeft")])
 
 
+def switch(name, caption, y, base):
+    """An on/off row: the caption at the left and the switch at the right; a press anywhere on the row flips it."""
+    box = ui("box", rect(anchor=(1, 0.5), pos=(-62, 0), size=(120, 64)), comps=[image("sprites/ui/toggle_off.svg")],
+             children=[ui("check", stretch(), comps=[image("sprites/ui/toggle_on.svg", raycast=False)])])
+    return ui(name, rect(pos=(0, y), size=(430, 72)),
+              # a clear face over the whole row catches the presses on the caption too
+              comps=[image(None, color="#ffffff00"), comp("Toggle", IsOn=False, Graphic=ref(f"{base}/{name}/box/check")), comp("PressFeel")],
+              children=[box, ink("label", caption, rect(anchor=(0, 0.5), pos=(150, 0), size=(300, 60)), size=34, align="MiddleLeft")])
+
+
 def settings_form(base, in_menu):
-    """"settingsForm" with its "settingsPanel": "Other/useParticles", "Difficulty/normal|easy", "PlayButton", "BackButton"."""
+    """"settingsForm" with its "settingsPanel": "Difficulty/normal|easy"; "Other" with the switches "music", "sound",
+    "useParticles" and "fullscreen"; "PlayButton" and "BackButton"."""
     me = f"{base}/settingsForm"
     sp = f"{me}/settingsPanel"
     diff = f"{sp}/Difficulty"
     other = f"{sp}/Other"
     return form("settingsForm", comp("SettingsForm", UsedInMainMenu=in_menu), fade=False, active=False if in_menu else None, children=[
         dim(),
-        panel((760, 560)),
-        title("Settings", 205),
-        ui("settingsPanel", rect(size=(760, 560)), comps=[comp("SettingsPanel")], children=[
-            ink("difficultyLbl", "Difficulty", rect(pos=(-180, 110), size=(300, 60)), size=36, align="MiddleLeft"),
-            ui("Difficulty", rect(pos=(120, 110), size=(320, 130)), comps=[comp("ToggleGroup", AllowSwitchOff=False)], children=[
+        panel((920, 620), pos=(0, -10)),
+        title("Settings", 245),
+        ui("settingsPanel", rect(size=(920, 620)), comps=[comp("SettingsPanel")], children=[
+            ink("difficultyLbl", "Difficulty", rect(pos=(-240, 150), size=(300, 60)), size=36, align="MiddleLeft"),
+            ui("Difficulty", rect(pos=(-240, 45), size=(300, 150)), comps=[comp("ToggleGroup", AllowSwitchOff=False)], children=[
                 toggle("easy", "Easy", rect(anchor=(0, 1), pos=(0, -32), size=(300, 64), pivot=(0, 0.5)),
                        "sprites/ui/radio_on.svg", "sprites/ui/radio_off.svg", (64, 64), diff, group=diff),
                 toggle("normal", "Normal", rect(anchor=(0, 1), pos=(0, -100), size=(300, 64), pivot=(0, 0.5)),
                        "sprites/ui/radio_on.svg", "sprites/ui/radio_off.svg", (64, 64), diff, group=diff),
             ]),
-            ink("otherLbl", "Snow and clouds", rect(pos=(-130, -45), size=(400, 60)), size=36, align="MiddleLeft"),
-            ui("Other", rect(pos=(200, -45), size=(200, 70)), children=[
-                toggle("useParticles", "", rect(anchor=(0, 0.5), pos=(0, 0), size=(140, 70), pivot=(0, 0.5)),
-                       "sprites/ui/toggle_on.svg", "sprites/ui/toggle_off.svg", (120, 64), other),
+            ui("Other", rect(pos=(195, 30), size=(430, 320)), children=[
+                switch("music", "Music", 120, other),
+                switch("sound", "Sounds", 40, other),
+                switch("useParticles", "Snow and clouds", -40, other),
+                switch("fullscreen", "Fullscreen", -120, other),
             ]),
-            button("PlayButton", "Done", rect(pos=(0, -190), size=(340, 102)), [call(me, "Hide")], face="button_green", icon="play"),
-            button("BackButton", "Back", rect(pos=(0, -190), size=(340, 102)), [call(me, "Hide")], icon="back"),
+            button("PlayButton", "Done", rect(pos=(0, -225), size=(340, 102)), [call(me, "Hide")], face="button_green", icon="play"),
+            button("BackButton", "Back", rect(pos=(0, -225), size=(340, 102)), [call(me, "Hide")], icon="back"),
         ]),
     ])
 
@@ -161,24 +181,73 @@ def sound_switches(base, r):
     ])
 
 
+def level_tile(me, i, r):
+    """Level i's button: its number, three stars and the best time (filled in from the progress), a lock from level 2
+    on, and the glow that marks the level to play next."""
+    stars = [ui(f"star{k}", rect(pos=((k - 2) * 36, 0), size=(34, 34)), comps=[image("sprites/ui/icons/star_empty.svg", raycast=False)],
+                children=[ui("on", stretch(), active=False, comps=[image("sprites/ui/icons/star.svg", raycast=False)])])
+             for k in range(1, 4)]
+    children = [
+        ui("glow", rect(pos=(0, 0), size=(180, 180)), active=False,
+           comps=[image("sprites/ui/tile_glow.svg", raycast=False), comp("Scaler", step=0.003, maxFlipFlopChange=0.06)]),
+        label("number", str(i), rect(pos=(0, 30), size=(120, 70)), size=56, width=3),
+        ui("stars", rect(pos=(0, -12), size=(120, 36)), children=stars),
+        ink("best", "", rect(pos=(0, -44), size=(130, 30)), size=22, color="#4a6288"),
+    ]
+    if i >= 2:
+        children.append(ui("lock", rect(pos=(0, -22), size=(66, 66)), comps=[image("sprites/ui/icons/lock.svg", raycast=False)]))
+    return ui(f"l{i}", r, comps=[image("sprites/ui/button_level.svg"), comp("Button", OnClick=[call(me, "LevelChosen")]), comp("PressFeel")],
+              children=children)
+
+
 def level_chooser(base):
     me = f"{base}/LevelChooser"
     buttons = []
     for i in range(1, 10):
         row, col = (i - 1) // 3, (i - 1) % 3
-        children = [label("number", str(i), rect(pos=(0, 5), size=(120, 110)), size=60, width=3)]
-        if i >= 2:
-            children.append(ui("lock", rect(anchor=(1, 0), pos=(-18, 22), size=(64, 64)),
-                               comps=[image("sprites/ui/icons/lock.svg", raycast=False)]))
-        buttons.append(ui(f"l{i}", rect(pos=((col - 1) * 165, 150 - row * 150), size=(140, 140)),
-                          comps=[image("sprites/ui/button_level.svg"), comp("Button", OnClick=[call(me, "LevelChosen")])],
-                          children=children))
+        buttons.append(level_tile(me, i, rect(pos=((col - 1) * 165, 150 - row * 150), size=(140, 140))))
     return form("LevelChooser", comp("LevelChooser", menu=ref(base)), fade=False, children=[
         dim(),
         panel((640, 640), pos=(0, -10)),
         title("Choose a level", 265, 50),
         ui("levels", rect(pos=(0, -30), size=(500, 460)), children=buttons),
         round_button("backBtn", "back", rect(anchor=(0.5, 0.5), pos=(-280, 270), size=(100, 100)), [call(me, "GotoMainMenu")]),
+    ])
+
+
+def quit_form(base):
+    """The question the back key asks in the bare menu."""
+    me = f"{base}/quitForm"
+    return form("quitForm", comp("QuitForm"), active=False, children=[
+        dim(),
+        panel((620, 420), pos=(0, -10)),
+        title("Quit the game?", 130, 52),
+        ink("message", "Your snowmen will wait for you.", rect(pos=(0, 35), size=(560, 60)), size=32),
+        button("stayBtn", "Stay", rect(pos=(-140, -100), size=(260, 104)), [call(me, "Stay")], face="button_green", icon="back"),
+        button("quitBtn", "Quit", rect(pos=(140, -100), size=(260, 104)), [call(me, "Quit")], face="button_orange", icon="close"),
+    ])
+
+
+def achievements_form(base, count=5):
+    """The achievements screen: a row per achievement (its trophy, name, task and a mark), filled in when it opens."""
+    me = f"{base}/achievementsForm"
+    rows = []
+    for i in range(1, count + 1):
+        rows.append(ui(f"a{i}", rect(pos=(0, 160 - (i - 1) * 80), size=(640, 74)), children=[
+            ui("icon", rect(anchor=(0, 0.5), pos=(40, 0), size=(64, 64)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
+            ink("title", "", rect(anchor=(0, 0.5), pos=(300, 14), size=(400, 40)), size=32, align="MiddleLeft"),
+            ink("task", "", rect(anchor=(0, 0.5), pos=(300, -18), size=(400, 30)), size=22, align="MiddleLeft", color="#4a6288"),
+            ui("reached", rect(anchor=(1, 0.5), pos=(-36, 0), size=(56, 56)), active=False,
+               comps=[image("sprites/ui/icons/star.svg", raycast=False)]),
+            ui("notYet", rect(anchor=(1, 0.5), pos=(-36, 0), size=(50, 50)), comps=[image("sprites/ui/icons/lock.svg", raycast=False, color="#aebbd0")]),
+        ]))
+    return form("achievementsForm", comp("AchievementsForm"), active=False, children=[
+        dim(),
+        panel((720, 640), pos=(0, -10)),
+        title("Achievements", 265, 52),
+        ink("count", "", rect(pos=(0, 212), size=(500, 40)), size=26, color="#4a6288"),
+        ui("list", rect(pos=(0, -55), size=(640, 420)), children=rows),
+        round_button("backBtn", "back", rect(pos=(-320, 275), size=(100, 100)), [call(me, "Hide")]),
     ])
 
 
@@ -214,8 +283,10 @@ def main_menu(app_name):
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
         level_chooser(base),
         settings_form(base, in_menu=True),
+        achievements_form(base),
+        quit_form(base),
     ])
-    return winter_backdrop() + [audio_service(), canvas, ads()]
+    return winter_backdrop() + [audio_service(), canvas, fader(), ads()]
 
 
 # ---- more games --------------------------------------------------------------------------------
@@ -237,7 +308,7 @@ def more_games(others):
         ui("games", rect(pos=(0, -100), size=(900, 700)), children=buttons),
         round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(160, 160)), [call(base, "OnBack")], icon_size=112),
     ])
-    return winter_backdrop() + [audio_service(), canvas]
+    return winter_backdrop() + [audio_service(), canvas, fader()]
 
 
 # ---- adverts ---------------------------------------------------------------------------------------
@@ -357,19 +428,29 @@ def level_finished_form(base):
 
 
 def game_finished_form(base):
+    """After the last level: what the whole game added up to ("totals", filled in when it shows) and the credits."""
     me = f"{base}/gameFinishedForm"
+
+    def total(key, caption, y):
+        return [ink(key + "Lbl", caption, rect(pos=(-158, y), size=(280, 50)), size=32, align="MiddleRight", color="#4a6288"),
+                ink(key + "Value", "", rect(pos=(148, y), size=(260, 50)), size=36, align="MiddleLeft")]
+
     return form("gameFinishedForm", comp("GameFinishedFrom"), fade=False, children=[
         dim(),
-        panel((680, 560), pos=(0, -10)),
-        title("You did it!", 190),
-        ui("icon", rect(pos=(0, 60), size=(140, 140)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False)]),
-        ink("Text", "Every snowman in every level is built.", rect(pos=(0, -50), size=(620, 60)), size=32),
-        button("mainMenuBtn", "Main menu", rect(pos=(0, -170), size=(420, 108)), [call(me, "MainMenu")], face="button_green", icon="home"),
+        panel((700, 660), pos=(0, -10)),
+        title("You did it!", 250),
+        ui("icon", rect(pos=(0, 150), size=(120, 120)), comps=[image("sprites/ui/icons/trophy.svg", raycast=False, color="#ffd13d")]),
+        ink("Text", "Every snowman in every level is built.", rect(pos=(0, 60), size=(640, 56)), size=32),
+        ui("totals", rect(pos=(0, -40), size=(600, 150)), children=[
+            *total("levels", "Levels", 50), *total("time", "Best times", 0), *total("creatures", "Creatures", -50)]),
+        ink("credits", "Kelvaro, a winter game by Orvane. Thanks for playing!", rect(pos=(0, -150), size=(640, 44)), size=24,
+            color="#6a7fa3"),
+        button("mainMenuBtn", "Main menu", rect(pos=(0, -245), size=(420, 108)), [call(me, "MainMenu")], face="button_green", icon="home"),
     ])
 
 
 def level_ui():
-    """The "Forms" canvas with the registry and its five forms, and the HUD canvas."""
+    """The "Forms" canvas with the registry and its five forms, the HUD canvas and the scene fader."""
     base = "Forms"
     forms = ui(base, stretch(), comps=[comp("Canvas", SortingOrder=10), comp("CanvasScaler", ScaleMode="ConstantPixelSize"), comp("Forms")], children=[
         pause_form(base),
@@ -393,7 +474,7 @@ def level_ui():
         ]),
         round_button("pauseBtn", "pause", rect(anchor=(1, 1), pos=(-70, -65), size=(100, 100)), [call("HUD", "OnPause")]),
     ])
-    return [forms, hud]
+    return [forms, hud, fader()]
 
 
 def build():

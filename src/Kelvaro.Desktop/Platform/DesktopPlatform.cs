@@ -8,8 +8,8 @@ namespace Kelvaro.Desktop.Platform;
 /// <summary>
 /// What the phone's platform does for the game, done the desktop's way: web addresses open in the default browser (only
 /// http and https, handed over as one argument, never through a shell), shared text goes to the clipboard through SDL,
-/// and notices are drawn over the game by the window (see <see cref="NoticeBoard"/>). Failures are warnings: the game
-/// goes on. A screenshot run opens nothing.
+/// notices are drawn over the game by the window (see <see cref="NoticeBoard"/>), and fullscreen requests wait for the
+/// player's window to carry them out. Failures are warnings: the game goes on. A screenshot run opens and switches nothing.
 /// </summary>
 public sealed class DesktopPlatform : IPlatformServices
 {
@@ -22,6 +22,8 @@ public sealed class DesktopPlatform : IPlatformServices
     private readonly bool openUrls;
     private readonly Func<ProcessStartInfo, bool> start;
     private readonly List<(string Text, float Alpha)> scratch = new();
+    private Func<bool>? windowFullscreen;
+    private bool? requestedFullscreen;
 
     /// <param name="warn">Where failures go (the log's warnings).</param>
     /// <param name="now">The engine's clock, so a screenshot run sees the same notice frames every time.</param>
@@ -100,6 +102,26 @@ public sealed class DesktopPlatform : IPlatformServices
     }
 
     public void ShowNotice(string text) => Notices.Show(text ?? "", Seconds());
+
+    /// <summary>The player's window, which can switch to fullscreen and back; a screenshot run has none.</summary>
+    public void AttachWindow(Func<bool> isFullscreen) => windowFullscreen = isFullscreen ?? throw new ArgumentNullException(nameof(isFullscreen));
+
+    public bool IsFullscreen => requestedFullscreen ?? windowFullscreen?.Invoke() ?? false;
+
+    public void RequestFullscreen(bool fullscreen)
+    {
+        if (windowFullscreen is null) warn($"Not switching to {(fullscreen ? "fullscreen" : "a window")} during a screenshot run.");
+        requestedFullscreen = fullscreen;
+    }
+
+    /// <summary>The fullscreen state the game asked for since the last call, for the window to carry out; null when none.</summary>
+    public bool? TakeFullscreenRequest()
+    {
+        if (windowFullscreen is null) return null;
+        var r = requestedFullscreen;
+        requestedFullscreen = null;
+        return r;
+    }
 
     private double Seconds() => (now().ToUniversalTime() - Epoch).TotalSeconds;
 

@@ -6,8 +6,9 @@ namespace Kelvaro.Desktop.Rendering;
 /// Textures of SVG sprites by file and pixel size. Each picture is parsed once and each size rasterised once while
 /// it is kept; a texture not used for <see cref="EvictAfterSeconds"/> is freed, and past <see cref="MaxBytes"/> the
 /// least recently used ones go first. A file that fails to parse or rasterise gets one warning naming it, and
-/// nothing is drawn for it from then on. The texture type is a parameter so that the bookkeeping runs in tests
-/// without a graphics device.
+/// nothing is drawn for it from then on. With a <see cref="Disk"/> cache, what was rasterised in an earlier run is read
+/// from there instead (and the SVG library is not even loaded when everything is there). The texture type is a
+/// parameter so that the bookkeeping runs in tests without a graphics device.
 /// </summary>
 public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : class
 {
@@ -17,6 +18,8 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     private readonly Dictionary<string, SvgPicture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<Key, Entry> textures = new();
     private readonly List<Key> stale = new();
+    private byte[]? scratch;
+    private double lastMade = double.NegativeInfinity;
 
     /// <param name="upload">Makes a texture from premultiplied RGBA bytes, width and height.</param>
     /// <param name="free">Releases a texture that is evicted.</param>
@@ -29,7 +32,19 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
 
     public double EvictAfterSeconds { get; init; } = 10;
 
-    public long MaxBytes { get; init; } = 384L << 20;
+    /// <summary>Rasterised pictures kept between runs; none by default.</summary>
+    public SpriteDiskCache? Disk { get; init; }
+
+    /// <summary>
+    /// When true the upload is handed one buffer that is reused for every picture (at least as long as the image, valid
+    /// only during the call) instead of a new array for each; it is let go once nothing was made for a while.
+    /// </summary>
+    public bool ReuseBuffers { get; init; }
+
+    /// <summary>How many pictures were read from the disk cache since the start.</summary>
+    public long DiskReads { get; private set; }
+
+    public long MaxBytes { get; set; } = 384L << 20;
 
     public int Count => textures.Count;
 
@@ -42,36 +57,63 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     /// The texture of <paramref name="file"/> drawn at <paramref name="width"/>×<paramref name="height"/> inside a transparent
     /// border of <paramref name="pad"/> pixels, or null when the file is broken. <paramref name="now"/> is any clock in seconds.
     /// </summary>
-    public TTexture? Get(string file, int width, int height, double now, int pad = 0)
+    public TTexture? Get(string file, int width, int height, double now, int pad = 0) => Get(file, width, height, now, pad, out _);
+
+    /// <summary>As <see cref="Get(string, int, int, double, int)"/>; <paramref name="opaque"/> tells that every texel inside the border is fully opaque.</summary>
+    public TTexture? Get(string file, int width, int height, double now, int pad, out bool opaque)
     {
+        opaque = false;
         var key = new Key(file, width, height, pad);
         if (textures.TryGetValue(key, out var e))
         {
             e.LastUsed = now;
+            opaque = e.Opaque;
             return e.Texture;
         }
-        var pic = PictureOf(file);
-        if (pic is null) return null;
-        byte[] pixels;
-        try
+        byte[]? pixels = ReuseBuffers ? scratch : null;
+        if (Disk?.TryRead(file, width, height, pad, ref pixels, out opaque) == true)
         {
-            pixels = pic.Rasterize(width, height, pad);
+            DiskReads++;
         }
-        catch (InvalidDataException ex)
+        else
         {
-            Broken(file, ex.Message);
-            return null;
+            var pic = PictureOf(file);
+            if (pic is null) return null;
+            long size = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
+            try
+            {
+                if (!ReuseBuffers)
+                {
+                    pixels = pic.Rasterize(width, height, pad);
+                }
+                else
+                {
+                    if (pixels is null || pixels.LongLength < size) pixels = new byte[size];
+                    pic.RasterizeInto(pixels, width, height, pad);
+                }
+            }
+            catch (InvalidDataException ex)
+            {
+                Broken(file, ex.Message);
+                return null;
+            }
+            Rasterisations++;
+            opaque = OpaqueInside(pixels, width, height, pad);
+            Disk?.Write(file, width, height, pad, pixels, opaque);
         }
-        Rasterisations++;
-        var tex = upload(pixels, width + 2 * pad, height + 2 * pad);
-        textures[key] = new Entry(tex, pixels.LongLength) { LastUsed = now };
-        Bytes += pixels.LongLength;
+        if (ReuseBuffers) scratch = pixels;
+        lastMade = now;
+        long bytes = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
+        var tex = upload(pixels!, width + 2 * pad, height + 2 * pad);
+        textures[key] = new Entry(tex, bytes, opaque) { LastUsed = now };
+        Bytes += bytes;
         return tex;
     }
 
     /// <summary>Frees what was not used recently, and the oldest while over the budget; call once a frame after drawing.</summary>
     public void Evict(double now)
     {
+        if (scratch is not null && now - lastMade > 2) scratch = null; // no longer loading: let the buffer go
         stale.Clear();
         foreach (var (key, e) in textures)
             if (now - e.LastUsed > EvictAfterSeconds) stale.Add(key);
@@ -91,6 +133,19 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             if (oldest is not { } k) break; // everything left was drawn this frame
             Remove(k);
         }
+    }
+
+    /// <summary>Whether every pixel inside the border of premultiplied RGBA <paramref name="rgba"/> has full alpha.</summary>
+    internal static bool OpaqueInside(ReadOnlySpan<byte> rgba, int width, int height, int pad)
+    {
+        int stride = (width + 2 * pad) * 4;
+        for (int y = pad; y < pad + height; y++)
+        {
+            var row = rgba.Slice(y * stride + pad * 4, width * 4);
+            for (int i = 3; i < row.Length; i += 4)
+                if (row[i] != 255) return false;
+        }
+        return true;
     }
 
     private void Remove(Key key)
@@ -136,11 +191,13 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
 
     private readonly record struct Key(string File, int W, int H, int Pad);
 
-    private sealed class Entry(TTexture texture, long bytes)
+    private sealed class Entry(TTexture texture, long bytes, bool opaque)
     {
         public TTexture Texture { get; } = texture;
 
         public long Bytes { get; } = bytes;
+
+        public bool Opaque { get; } = opaque;
 
         public double LastUsed { get; set; }
     }

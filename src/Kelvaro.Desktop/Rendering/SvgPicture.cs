@@ -46,8 +46,20 @@ public sealed class SvgPicture : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(pad);
+        var pixels = new byte[(long)(width + 2 * pad) * (height + 2 * pad) * 4];
+        RasterizeInto(pixels, width, height, pad);
+        return pixels;
+    }
+
+    /// <summary>As <see cref="Rasterize"/>, into the start of <paramref name="pixels"/>, which must hold at least the image.</summary>
+    public void RasterizeInto(byte[] pixels, int width, int height, int pad = 0)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(pad);
         var info = new SKImageInfo(width + 2 * pad, height + 2 * pad, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[info.BytesSize];
+        if (pixels.LongLength < info.BytesSize64) throw new ArgumentException("the buffer is smaller than the image", nameof(pixels));
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
@@ -66,7 +78,6 @@ public sealed class SvgPicture : IDisposable
         {
             handle.Free();
         }
-        return pixels;
     }
 
     /// <summary>The SKSvg owns its picture and frees it with itself.</summary>

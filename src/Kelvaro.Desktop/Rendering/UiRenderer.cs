@@ -17,12 +17,20 @@ namespace Kelvaro.Desktop.Rendering;
 /// Everything drawn over the world, in this order: the canvases (images, texts and canvas-drawn particle systems, in the
 /// engine's order), the immediate-mode overlay, then the platform's notices. All through one sprite batch with
 /// premultiplied blending. Images share the world's sprite textures; text layouts are kept while a text is unchanged,
-/// so a steady frame allocates nothing here.
+/// so a steady frame allocates nothing here. An outlined text is many copies of itself: each is drawn once into a
+/// picture of its own (<see cref="LabelPictureCache{TPicture}"/>) before the frame, in <see cref="Prepare"/>, and shown
+/// from it texel for pixel.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
+    private readonly GraphicsDevice device;
     private readonly WorldRenderer world;
     private readonly Texture2D pixel;
+    private readonly LabelPictureCache<RenderTarget2D> labels;
+    private readonly List<(Point Corner, float Width)> placed = new();
+    private readonly List<Point> corners = new();
+    private readonly List<(RenderTarget2D? Picture, Point At)> prepared = new();
+    private bool preparedFrame;
     private readonly List<UiDrawItem> items = new();
     private readonly UiRasterSizes sizes = new();
     private readonly Dictionary<Engine.UI.Text, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
@@ -33,14 +41,80 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(GraphicsDevice device, WorldRenderer world)
     {
-        ArgumentNullException.ThrowIfNull(device);
+        this.device = device ?? throw new ArgumentNullException(nameof(device));
         this.world = world ?? throw new ArgumentNullException(nameof(world));
+        labels = new LabelPictureCache<RenderTarget2D>(
+            (w, h) => new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents),
+            p => p.Dispose());
         pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         pixel.SetData([XColor.White]);
     }
 
     /// <summary>Canvas items drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
+
+    /// <summary>
+    /// Collects the frame's canvas items and draws the outlined labels that changed into their pictures. Call before
+    /// anything of the frame is drawn (it binds other targets, and puts the bound ones back).
+    /// </summary>
+    public void Prepare(EngineRuntime runtime, SpriteBatch batch, TextRenderer text, int h)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(batch);
+        ArgumentNullException.ThrowIfNull(text);
+        items.Clear();
+        prepared.Clear();
+        runtime.UI.CollectDrawList(items);
+        RenderTargetBinding[]? bound = null;
+        foreach (var item in items)
+        {
+            var p = item is UiTextItem t ? PrepareLabel(batch, text, t, h, ref bound) : default;
+            prepared.Add(p);
+        }
+        if (bound is not null) device.SetRenderTargets(bound);
+        preparedFrame = true;
+    }
+
+    /// <summary>An unturned outlined text's picture (drawn again when it changed) and where it goes; none for other texts.</summary>
+    private (RenderTarget2D?, Point) PrepareLabel(SpriteBatch batch, TextRenderer text, UiTextItem item, int h, ref RenderTargetBinding[]? bound)
+    {
+        var outline = UiPlacement.OutlineForRenderer(item.OutlineColor, item.OutlineWidth, item.Alpha);
+        if (outline is null || item.Rotation != 0f || item.Content.Length == 0 || item.Color.A <= 0f) return default;
+        float size = UiPlacement.FontPixels(item.FontSize);
+        var rect = UiPlacement.ToTopLeft(item.ScreenRect, h);
+        var lines = LinesOf(text, item, size, rect.Width);
+        bool tabular = item.Text.TabularDigits;
+        if (!text.PlaceLines(lines, rect, size, UiPlacement.AlignOf(item.Alignment), item.Bold, item.LineSpacing, tabular, placed)) return default;
+        // The picture holds every line with its outline, and room for glyphs that reach past their line.
+        int lh = (int)MathF.Ceiling(text.LineHeight(size, item.Bold));
+        int pad = (int)MathF.Ceiling(item.OutlineWidth) + 2;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var (c, width) = placed[i];
+            (x0, y0) = (Math.Min(x0, c.X), Math.Min(y0, c.Y));
+            (x1, y1) = (Math.Max(x1, c.X + (int)MathF.Ceiling(width)), Math.Max(y1, c.Y + lh));
+        }
+        if (x1 < x0) return default;
+        var origin = new Point(x0 - pad - lh / 4, y0 - pad - lh / 4);
+        int pw = x1 - origin.X + pad + lh / 4, ph = y1 - origin.Y + pad + lh / 2;
+        if (pw > RasterSize.MaxSide || ph > RasterSize.MaxSide) return default;
+        corners.Clear();
+        foreach (var (c, _) in placed) corners.Add(new Point(c.X - origin.X, c.Y - origin.Y));
+        var look = new LabelLook(size, item.Bold, item.Color, outline, item.OutlineWidth, tabular);
+        var (picture, redraw) = labels.Get(item.Text, lines, corners, look, pw, ph);
+        if (redraw)
+        {
+            bound ??= device.GetRenderTargets();
+            device.SetRenderTarget(picture);
+            device.Clear(XColor.Transparent);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            text.DrawPlacedLines(batch, lines, placed, new Point(-origin.X, -origin.Y), size, item.Color, item.Bold, outline, item.OutlineWidth, tabular);
+            batch.End();
+        }
+        return (picture, origin);
+    }
 
     /// <summary>Draws the canvases, the overlay and the notices of a <paramref name="w"/>×<paramref name="h"/> surface.</summary>
     public void Draw(EngineRuntime runtime, SpriteBatch batch, TextRenderer text, DesktopPlatform? platform, int w, int h)
@@ -51,14 +125,23 @@ public sealed class UiRenderer : IDisposable
         frame++;
         ItemsDrawn = 0;
         sizes.BeginFrame();
-        runtime.UI.CollectDrawList(items);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var item in items)
+        if (!preparedFrame)
         {
-            switch (item)
+            items.Clear();
+            prepared.Clear();
+            runtime.UI.CollectDrawList(items);
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (int i = 0; i < items.Count; i++)
+        {
+            switch (items[i])
             {
                 case UiImageItem img:
                     DrawImage(batch, img, h);
+                    break;
+                case UiTextItem when i < prepared.Count && prepared[i] is ({ } picture, var at):
+                    batch.Draw(picture, new XVector2(at.X, at.Y), XColor.White);
+                    ItemsDrawn++;
                     break;
                 case UiTextItem txt:
                     DrawText(batch, text, txt, h);
@@ -69,6 +152,8 @@ public sealed class UiRenderer : IDisposable
             }
         }
         items.Clear();
+        prepared.Clear();
+        preparedFrame = false;
         DrawOverlay(batch, text, runtime.UI.OverlayItems);
         if (platform is not null)
         {
@@ -76,6 +161,7 @@ public sealed class UiRenderer : IDisposable
             DrawNotices(batch, text, notices, w, h);
         }
         batch.End();
+        labels.EndFrame();
         if (frame % 600 == 0) ForgetLayouts();
     }
 
@@ -217,7 +303,11 @@ public sealed class UiRenderer : IDisposable
 
     private static XVector2 ToX(NVector2 v) => new(v.X, v.Y);
 
-    public void Dispose() => pixel.Dispose();
+    public void Dispose()
+    {
+        pixel.Dispose();
+        labels.Dispose();
+    }
 
     private sealed class TextLayout(string content, float size, float width, bool bold, List<string> lines)
     {

@@ -11,7 +11,11 @@ namespace Kelvaro.Desktop.Rendering;
 /// Draws the engine's world: clears with the main camera's background, then every sprite and particle system the camera
 /// sees, interleaved by sorting layer and order (see <see cref="DrawOrder"/>), as textured quads through the camera's
 /// orthographic view. Textures are premultiplied, so the tint is premultiplied too and blending is
-/// <see cref="BlendState.AlphaBlend"/>. The lists are reused from frame to frame, so a steady frame allocates nothing.
+/// <see cref="BlendState.AlphaBlend"/>. Only what can be seen is drawn: everything under the last opaque sprite that
+/// covers the whole view is skipped (and that sprite is drawn without blending), and the leading sprites that stay the
+/// same from frame to frame (a still backdrop) are drawn once into a picture of the view's size that is then copied
+/// texel for pixel (see <see cref="StablePrefix{T}"/>). The lists are reused from frame to frame, so a steady frame
+/// allocates nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -28,17 +32,24 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<SpriteDrawItem> sprites = new();
     private readonly List<ParticleDrawItem> systems = new();
     private readonly List<DrawOrder.Entry> order = new();
+    private readonly List<Pending> pending = new();
+    private readonly List<QuadCmd> commands = new();
+    private readonly StablePrefix<QuadCmd> backdrop = new();
+    private RenderTarget2D? backdropPicture;
     private SortKey[] spriteKeys = new SortKey[256];
     private SortKey[] systemKeys = new SortKey[32];
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private double now;
 
-    public WorldRenderer(GraphicsDevice device, Logger log)
+    /// <param name="disk">Where rasterised sprites are kept between runs, if anywhere.</param>
+    public WorldRenderer(GraphicsDevice device, Logger log, SpriteDiskCache? disk = null)
     {
         this.device = device ?? throw new ArgumentNullException(nameof(device));
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log);
-        SoftDot = Upload(SoftDotPixels(SoftDotSize), SoftDotSize, SoftDotSize);
+        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log) { Disk = disk, ReuseBuffers = true };
+        var dot = SoftDotPixels(SoftDotSize);
+        SoftDot = new Texture2D(device, SoftDotSize, SoftDotSize, false, SurfaceFormat.Color);
+        SoftDot.SetData(dot);
         for (int q = 0; q < MaxQuads; q++)
         {
             int v = q * 4, i = q * 6;
@@ -79,63 +90,176 @@ public sealed class WorldRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         now = clock.Elapsed.TotalSeconds;
+        textures.MaxBytes = TextureBudget(w, h);
         SpritesDrawn = 0;
         ParticlesDrawn = 0;
-        device.Viewport = new Viewport(0, 0, w, h);
         var camera = runtime.Cameras.Main;
-        device.Clear(camera is null ? XColor.Black : Opaque(camera.BackgroundColor));
-        if (camera is not null && camera.OrthographicSize > 0)
+        var background = camera is null ? XColor.Black : Opaque(camera.BackgroundColor);
+        if (camera is null || !(camera.OrthographicSize > 0))
         {
-            var view = CameraView.Of(camera, w, h);
-            effect.World = Matrix.Identity;
-            effect.View = Matrix.Identity;
-            effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
-            device.BlendState = BlendState.AlphaBlend;
-            device.DepthStencilState = DepthStencilState.None;
-            device.RasterizerState = rasterizer;
-            runtime.Renderers.Collect(camera, sprites);
-            runtime.Particles.Collect(camera, systems);
-            if (spriteKeys.Length < sprites.Count) spriteKeys = new SortKey[sprites.Count * 2];
-            if (systemKeys.Length < systems.Count) systemKeys = new SortKey[systems.Count * 2];
-            for (int i = 0; i < sprites.Count; i++)
-            {
-                var r = sprites[i].Renderer;
-                spriteKeys[i] = new SortKey(r.ResolveSortingLayer(), r.SortingOrder, sprites[i].LocalToWorld.Translation.Z);
-            }
-            for (int i = 0; i < systems.Count; i++) systemKeys[i] = new SortKey(systems[i].SortingLayer, systems[i].SortingOrder, systems[i].Z);
-            DrawOrder.Merge(spriteKeys.AsSpan(0, sprites.Count), systemKeys.AsSpan(0, systems.Count), order);
-            foreach (var e in order)
-            {
-                if (e.IsParticles) DrawParticles(systems[e.Index], view);
-                else DrawSprite(sprites[e.Index], view);
-            }
-            Flush();
-            sprites.Clear(); // no references to destroyed objects held until the next frame
-            systems.Clear();
+            device.Viewport = new Viewport(0, 0, w, h);
+            device.Clear(background);
+            backdrop.Forget();
+            textures.Evict(now);
+            return;
         }
+        var view = CameraView.Of(camera, w, h);
+        runtime.Renderers.Collect(camera, sprites);
+        runtime.Particles.Collect(camera, systems);
+        if (spriteKeys.Length < sprites.Count) spriteKeys = new SortKey[sprites.Count * 2];
+        if (systemKeys.Length < systems.Count) systemKeys = new SortKey[systems.Count * 2];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var r = sprites[i].Renderer;
+            spriteKeys[i] = new SortKey(r.ResolveSortingLayer(), r.SortingOrder, sprites[i].LocalToWorld.Translation.Z);
+        }
+        for (int i = 0; i < systems.Count; i++) systemKeys[i] = new SortKey(systems[i].SortingLayer, systems[i].SortingOrder, systems[i].Z);
+        DrawOrder.Merge(spriteKeys.AsSpan(0, sprites.Count), systemKeys.AsSpan(0, systems.Count), order);
+        bool covered = BuildCommands(view);
+        sprites.Clear(); // no references to destroyed objects held until the next frame
+        systems.Clear();
+
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        int still = 0;
+        while (still < all.Length && !all[still].Moving) still++;
+        var (fromPicture, redraw) = backdrop.Next(all[..still], (w, h, covered ? 0u : background.PackedValue));
+        if (redraw) DrawPicture(all[..fromPicture], covered, background, w, h);
+
+        BeginPixels(w, h);
+        if (fromPicture > 0)
+        {
+            ShowPicture(w, h);
+            Submit(all[fromPicture..], coverFirst: false);
+        }
+        else
+        {
+            if (!covered) device.Clear(background);
+            Submit(all, coverFirst: covered);
+        }
+        commands.Clear();
         textures.Evict(now);
     }
 
-    private void DrawSprite(in SpriteDrawItem item, in CameraView view)
+    /// <summary>
+    /// Turns the frame's draw order into quads. Sprites under the last opaque sprite that covers the whole view are left
+    /// out (their textures are not even made); true when there is such a sprite, which is then the first quad.
+    /// </summary>
+    private bool BuildCommands(in CameraView view)
     {
-        var q = SpriteQuad.Of(item, view);
-        int tw = RasterSize.Bucket(q.TexturePixelsX), th = RasterSize.Bucket(q.TexturePixelsY);
-        // A sprite drawn once gets a one-pixel transparent border, so its edges are smoothed like its inside when it
-        // turns; a tiled or scrolled texture must not have one (it would show between the tiles).
-        int pad = q.Repeats || item.Tiled ? 0 : 1;
-        var tex = textures.Get(item.Sprite.FullPath, tw, th, now, pad);
+        pending.Clear();
+        foreach (var e in order)
+        {
+            if (e.IsParticles)
+            {
+                pending.Add(new Pending(e, default, 0, 0, 0));
+                continue;
+            }
+            var item = sprites[e.Index];
+            var q = SpriteQuad.Of(item, view);
+            int tw = RasterSize.Bucket(q.TexturePixelsX), th = RasterSize.Bucket(q.TexturePixelsY);
+            // A sprite drawn once gets a one-pixel transparent border, so its edges are smoothed like its inside when it
+            // turns; a tiled or scrolled texture must not have one (it would show between the tiles).
+            int pad = q.Repeats || item.Tiled ? 0 : 1;
+            pending.Add(new Pending(e, q, tw, th, pad));
+        }
+        int first = 0;
+        bool covered = false;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            var p = pending[i];
+            if (p.Entry.IsParticles) continue;
+            var item = sprites[p.Entry.Index];
+            if (Premultiply(item.Color).A != 255 || !ViewCover.Covers(p.Quad, p.TextureWidth, p.TextureHeight, view.Width, view.Height)) continue;
+            var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad, out bool opaque);
+            if (tex is null || !opaque) continue;
+            first = i;
+            covered = true;
+            break;
+        }
+        for (int i = first; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.Entry.IsParticles) AddParticles(systems[p.Entry.Index], view);
+            else AddSprite(sprites[p.Entry.Index], p);
+        }
+        return covered;
+    }
+
+    private void AddSprite(in SpriteDrawItem item, in Pending p)
+    {
+        var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad);
         if (tex is null) return;
-        if (pad > 0) q = q.Grown((float)pad / tw, (float)pad / th);
-        var tint = Text.TextRenderer.Premultiply(item.Color);
-        AddQuad(tex, WrapOf(q.RepeatsX, q.RepeatsY), new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight), q.UvTopLeft, q.UvBottomRight, tint);
+        var q = p.Pad > 0 ? p.Quad.Grown((float)p.Pad / p.TextureWidth, (float)p.Pad / p.TextureHeight) : p.Quad;
+        commands.Add(new QuadCmd(tex, WrapOf(q.RepeatsX, q.RepeatsY), new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight),
+            q.UvTopLeft, q.UvBottomRight, Premultiply(item.Color), Moving: false));
         SpritesDrawn++;
     }
+
+    /// <summary>Draws the leading commands into the cached picture of the view, restoring the bound target after.</summary>
+    private void DrawPicture(ReadOnlySpan<QuadCmd> cmds, bool covered, XColor background, int w, int h)
+    {
+        if (backdropPicture is null || backdropPicture.Width != w || backdropPicture.Height != h)
+        {
+            backdropPicture?.Dispose();
+            backdropPicture = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        var bound = device.GetRenderTargets();
+        device.SetRenderTarget(backdropPicture);
+        BeginPixels(w, h);
+        if (!covered) device.Clear(background);
+        Submit(cmds, coverFirst: covered);
+        device.SetRenderTargets(bound);
+    }
+
+    /// <summary>Sets up drawing in pixels (origin top-left) over the whole bound target of <paramref name="w"/>×<paramref name="h"/>.</summary>
+    private void BeginPixels(int w, int h)
+    {
+        device.Viewport = new Viewport(0, 0, w, h);
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = rasterizer;
+    }
+
+    /// <summary>The cached picture, copied texel for pixel over the whole view.</summary>
+    private void ShowPicture(int w, int h)
+    {
+        device.BlendState = BlendState.Opaque;
+        var full = new ScreenQuad(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(w, 0), new System.Numerics.Vector2(0, h), new System.Numerics.Vector2(w, h));
+        AddQuad(backdropPicture!, Wrap.None, full, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, XColor.White);
+        Flush(SamplerState.PointClamp);
+    }
+
+    /// <summary>Draws commands in order; the first without blending when it is an opaque sprite covering the view.</summary>
+    private void Submit(ReadOnlySpan<QuadCmd> cmds, bool coverFirst)
+    {
+        int i = 0;
+        if (coverFirst && cmds.Length > 0)
+        {
+            device.BlendState = BlendState.Opaque;
+            AddQuad(cmds[0]);
+            Flush();
+            i = 1;
+        }
+        device.BlendState = BlendState.AlphaBlend;
+        for (; i < cmds.Length; i++) AddQuad(cmds[i]);
+        Flush();
+    }
+
+    private void AddQuad(in QuadCmd c) => AddQuad(c.Texture, c.Wrap, c.Quad, c.Uv0, c.Uv1, c.Tint);
+
+    /// <summary>A sprite's place in the frame before its texture is made.</summary>
+    private readonly record struct Pending(DrawOrder.Entry Entry, SpriteQuad Quad, int TextureWidth, int TextureHeight, int Pad);
+
+    /// <summary>One textured quad as drawn; <see cref="Moving"/> for particles, which are never cached.</summary>
+    internal readonly record struct QuadCmd(Texture2D Texture, Wrap Wrap, ScreenQuad Quad, System.Numerics.Vector2 Uv0, System.Numerics.Vector2 Uv1, XColor Tint, bool Moving);
 
     /// <summary>
     /// Every live particle of one system as a quad of its size and colour, turned by its rotation. The system's sprite is
     /// rasterised once for the frame, at the size of its largest particle, so the whole system is one batch.
     /// </summary>
-    private void DrawParticles(in ParticleDrawItem item, in CameraView view)
+    private void AddParticles(in ParticleDrawItem item, in CameraView view)
     {
         var ps = item.System;
         var parts = ps.Particles;
@@ -171,7 +295,7 @@ public sealed class WorldRenderer : IDisposable
             float px = p.Size * ppu;
             var quad = ScreenQuad.Centred(view.ToPixels(w.X, w.Y), px * fw, px * fh, p.Rotation * MathF.PI / 180f);
             if (pad > 0) quad = quad.Grown((float)pad / tw, (float)pad / th);
-            AddQuad(tex, Wrap.None, quad, System.Numerics.Vector2.Zero, uv1, Text.TextRenderer.Premultiply(p.Color));
+            commands.Add(new QuadCmd(tex, Wrap.None, quad, System.Numerics.Vector2.Zero, uv1, Premultiply(p.Color), Moving: true));
             ParticlesDrawn++;
         }
     }
@@ -257,11 +381,11 @@ public sealed class WorldRenderer : IDisposable
         return px;
     }
 
-    private void Flush()
+    private void Flush(SamplerState? sampler = null)
     {
         if (quads == 0 || batchTexture is null) return;
         effect.Texture = batchTexture;
-        device.SamplerStates[0] = SamplerOf(batchWrap);
+        device.SamplerStates[0] = sampler ?? SamplerOf(batchWrap);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -270,12 +394,21 @@ public sealed class WorldRenderer : IDisposable
         quads = 0;
     }
 
+    /// <summary>A texture from the start of <paramref name="rgba"/> (a reused buffer, at least as long as the image).</summary>
     private Texture2D Upload(byte[] rgba, int width, int height)
     {
         var t = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        t.SetData(rgba);
+        t.SetData(0, null, rgba, 0, width * height * 4);
         return t;
     }
+
+    /// <summary>
+    /// How much sprite texture is kept for a view of this size: sixteen screens' worth (a level's sprites at the
+    /// sizes they are drawn fill a few), never less than 32 MiB; a window made smaller keeps less.
+    /// </summary>
+    internal static long TextureBudget(int w, int h) => Math.Max(32L << 20, 16L * Math.Max(1, w) * Math.Max(1, h) * 4);
+
+    private static XColor Premultiply(Kelvaro.Engine.Maths.Color c) => Text.TextRenderer.Premultiply(c);
 
     internal static XColor Opaque(Kelvaro.Engine.Maths.Color c) =>
         new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
@@ -283,6 +416,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        backdropPicture?.Dispose();
         SoftDot.Dispose();
         effect.Dispose();
         rasterizer.Dispose();

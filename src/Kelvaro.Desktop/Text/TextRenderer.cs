@@ -87,7 +87,8 @@ public sealed class TextRenderer : IDisposable
     {
         var data = File.ReadAllBytes(file);
         if (FontFileCheck.Problem(data) is { } problem) throw new InvalidDataException(problem);
-        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        // Glyph atlases start small and a new one is added when one is full: the game's few sizes fit in one or two.
+        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 512, TextureHeight = 512 });
         try
         {
             fs.AddFont(data);
@@ -169,9 +170,8 @@ public sealed class TextRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(lines);
         var font = FontOf(size, isBold);
         if (font is null || lines.Count == 0 || color.A <= 0) return;
-        float lh = font.LineHeight * (lineSpacing > 0 && float.IsFinite(lineSpacing) ? lineSpacing : 1f);
-        var fill = Premultiply(color);
-        XColor? edge = outline is { } o && o.A > 0 ? Premultiply(o with { A = o.A * Math.Clamp(color.A, 0f, 1f) }) : null;
+        float lh = LineStep(font, lineSpacing);
+        var (fill, edge) = Colours(color, outline);
         for (int li = 0; li < lines.Count; li++)
         {
             string line = lines[li];
@@ -182,13 +182,67 @@ public sealed class TextRenderer : IDisposable
             // Turned text is drawn about the pivot: the position is where the origin (the pivot, in the line's own space) lands.
             var origin = rotation == 0f ? XVector2.Zero : pivot - at;
             var pos = rotation == 0f ? at : pivot;
-            if (edge is { } e && outlineWidth > 0)
-            {
-                foreach (var d in OutlineOffsets(outlineWidth))
-                    DrawLine(batch, font, line, pos + new XVector2(d.X, d.Y), e, rotation, origin, tabular);
-            }
-            DrawLine(batch, font, line, pos, fill, rotation, origin, tabular);
+            DrawOutlined(batch, font, line, pos, fill, edge, outlineWidth, rotation, origin, tabular);
         }
+    }
+
+    /// <summary>
+    /// Where <see cref="DrawLines"/> puts each line of unturned text: the whole-pixel top-left corner of every line (empty
+    /// lines too) and its width, into <paramref name="into"/>. False without a font.
+    /// </summary>
+    internal bool PlaceLines(IReadOnlyList<string> lines, RectangleF rect, float size, TextAlign align, bool isBold, float lineSpacing,
+        bool tabularDigits, List<(Point Corner, float Width)> into)
+    {
+        into.Clear();
+        var font = FontOf(size, isBold);
+        if (font is null) return false;
+        float lh = LineStep(font, lineSpacing);
+        for (int li = 0; li < lines.Count; li++)
+        {
+            string line = lines[li];
+            float width = line.Length == 0 ? 0 : tabularDigits && HasDigit(line) ? TabularWidth(font, line) : font.MeasureString(line).X;
+            var corner = LineCorner(align, rect, width, lh, li, lines.Count);
+            into.Add((new Point((int)MathF.Round(corner.X), (int)MathF.Round(corner.Y)), width));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws unturned lines with their corners as <see cref="PlaceLines"/> gave them, moved by <paramref name="offset"/>:
+    /// exactly what <see cref="DrawLines"/> draws for them.
+    /// </summary>
+    internal void DrawPlacedLines(SpriteBatch batch, IReadOnlyList<string> lines, List<(Point Corner, float Width)> placed, Point offset,
+        float size, EngineColor color, bool isBold, EngineColor? outline, float outlineWidth, bool tabularDigits)
+    {
+        var font = FontOf(size, isBold);
+        if (font is null || color.A <= 0) return;
+        var (fill, edge) = Colours(color, outline);
+        for (int li = 0; li < lines.Count && li < placed.Count; li++)
+        {
+            string line = lines[li];
+            if (line.Length == 0) continue;
+            var c = placed[li].Corner;
+            DrawOutlined(batch, font, line, new XVector2(c.X + offset.X, c.Y + offset.Y), fill, edge, outlineWidth, 0f, XVector2.Zero, tabularDigits && HasDigit(line));
+        }
+    }
+
+    private static float LineStep(DynamicSpriteFont font, float lineSpacing) =>
+        font.LineHeight * (lineSpacing > 0 && float.IsFinite(lineSpacing) ? lineSpacing : 1f);
+
+    /// <summary>The fill and the outline as drawn; the outline fades with the fill.</summary>
+    private static (XColor Fill, XColor? Edge) Colours(EngineColor color, EngineColor? outline) =>
+        (Premultiply(color), outline is { } o && o.A > 0 ? Premultiply(o with { A = o.A * Math.Clamp(color.A, 0f, 1f) }) : null);
+
+    /// <summary>One line: its outline's copies first, then the line itself.</summary>
+    private void DrawOutlined(SpriteBatch batch, DynamicSpriteFont font, string line, XVector2 pos, XColor fill, XColor? edge, float outlineWidth,
+        float rotation, XVector2 origin, bool tabular)
+    {
+        if (edge is { } e && outlineWidth > 0)
+        {
+            foreach (var d in OutlineOffsets(outlineWidth))
+                DrawLine(batch, font, line, pos + new XVector2(d.X, d.Y), e, rotation, origin, tabular);
+        }
+        DrawLine(batch, font, line, pos, fill, rotation, origin, tabular);
     }
 
     private static void DrawLine(SpriteBatch batch, DynamicSpriteFont font, string line, XVector2 pos, XColor color, float rotation, XVector2 origin, bool tabular)

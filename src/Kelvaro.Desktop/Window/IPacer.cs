@@ -9,7 +9,7 @@ namespace Kelvaro.Desktop.Window;
 /// How a window run steps the engine and where its frames go: <see cref="PlayPacer"/> for a player,
 /// <see cref="ShotPacer"/> for a screenshot. <see cref="KelvaroWindow"/> drives it: <see cref="Open"/> once the device and
 /// the renderers exist, <see cref="Attach"/> before the first scene starts, then each frame <see cref="Step"/>,
-/// <see cref="BeginDraw"/> and <see cref="EndDraw"/>, and <see cref="ShutDown"/> once at the end. A pacer ends the run
+/// <see cref="BeginDraw"/>, <see cref="EndDraw"/> and <see cref="Presented"/>, and <see cref="ShutDown"/> once at the end. A pacer ends the run
 /// through the callback it was made with.
 /// </summary>
 internal interface IPacer : IDisposable
@@ -52,6 +52,9 @@ internal interface IPacer : IDisposable
     void BeginDraw();
 
     void EndDraw(SpriteBatch batch);
+
+    /// <summary>The frame was presented: the place to wait for the next one.</summary>
+    void Presented();
 
     /// <summary>Keeps what should outlive the run (before the engine shuts down).</summary>
     void ShutDown();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Kelvaro.Desktop.Platform;
 using Kelvaro.Desktop.Rendering;
@@ -35,6 +37,8 @@ public sealed class KelvaroWindow : Game
     private DevOverlay? overlay;
     private bool finished;
     private bool shutDown;
+    private long framesShown;
+    private Stopwatch? sinceFirstFrame;
     private volatile bool closeRequested;
 
     /// <summary>Everything the window needs from the command line and start-up.</summary>
@@ -44,13 +48,17 @@ public sealed class KelvaroWindow : Game
         ContentStore Content,
         Logger Log,
         PreferenceStore Prefs,
-        IAudioBackend Audio,
+        Task<IAudioBackend> AudioOpening,
         IReadOnlyList<ScriptAction> Script,
         string? WindowFile,
         string? FilesFolder,
         int Width,
         int Height,
-        bool Fullscreen);
+        bool Fullscreen)
+    {
+        /// <summary>The sound output, once it is open (it is opened while the window opens).</summary>
+        public IAudioBackend Audio => AudioOpening.GetAwaiter().GetResult();
+    }
 
     public KelvaroWindow(Setup setup)
     {
@@ -107,7 +115,9 @@ public sealed class KelvaroWindow : Game
 
     protected override void LoadContent()
     {
-        world = new WorldRenderer(GraphicsDevice, setup.Log);
+        var disk = new SpriteDiskCache(SpriteDiskCache.DefaultFolder());
+        ThreadPool.QueueUserWorkItem(_ => disk.Prune());
+        world = new WorldRenderer(GraphicsDevice, setup.Log, disk);
         ui = new UiRenderer(GraphicsDevice, world);
         batch = new SpriteBatch(GraphicsDevice);
         var fonts = new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }.Candidates(setup.Options.FontFile, setup.Log.Warning);
@@ -134,6 +144,7 @@ public sealed class KelvaroWindow : Game
     {
         if (rt is null || world is null || ui is null || batch is null || text is null || finished) return;
         var (w, h) = pacer.SurfaceSize;
+        if (w <= 0 || h <= 0) return; // minimised: there is nothing to draw into, and no target is made for it
         pacer.BeginDraw();
         if (rt.Screen.Width != w || rt.Screen.Height != h)
         {
@@ -141,11 +152,33 @@ public sealed class KelvaroWindow : Game
             rt.Screen.Resize(w, h);
             rt.UI.Layout();
         }
+        ui.Prepare(rt, batch, text, h); // before anything is drawn: it draws into other targets
         world.Draw(rt, w, h);
         ui.Draw(rt, batch, text, platform, w, h); // canvases, overlay and the platform's notices
         overlay?.Draw(w, h, pacer.Paused);
         pacer.EndDraw(batch);
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// After the frame is presented. A player's window says when its first frame was shown and, at the end, how many
+    /// followed: the lines the start-up and frame-rate measurements read.
+    /// </summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!pacer.Scripted && !finished) CountShown();
+        pacer.Presented();
+    }
+
+    private void CountShown()
+    {
+        framesShown++;
+        if (sinceFirstFrame is not null) return;
+        sinceFirstFrame = Stopwatch.StartNew();
+        using var self = Process.GetCurrentProcess();
+        double s = (DateTime.Now - self.StartTime).TotalSeconds;
+        setup.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {s:0.000} s after the start."));
     }
 
     private void CheckEnd()
@@ -191,6 +224,11 @@ public sealed class KelvaroWindow : Game
     {
         if (shutDown) return;
         shutDown = true;
+        if (sinceFirstFrame is { } since)
+        {
+            setup.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"{framesShown - 1} frames shown in {since.Elapsed.TotalSeconds:0.000} s after the first."));
+        }
         pacer.ShutDown();
         rt?.Shutdown();
     }
@@ -205,7 +243,7 @@ public sealed class KelvaroWindow : Game
             world?.Dispose();
             batch?.Dispose();
             text?.Dispose();
-            (setup.Audio as IDisposable)?.Dispose();
+            if (setup.AudioOpening.IsCompletedSuccessfully) (setup.Audio as IDisposable)?.Dispose();
             foreach (var r in signals) r.Dispose();
         }
         base.Dispose(disposing);

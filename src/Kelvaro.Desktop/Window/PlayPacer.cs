@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelvaro.Desktop.Input;
+using Kelvaro.Desktop.Platform;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Runtime;
@@ -11,8 +12,10 @@ using Microsoft.Xna.Framework.Input;
 namespace Kelvaro.Desktop.Window;
 
 /// <summary>
-/// A player's window: the engine steps with the real frame time, waiting for the display, while the window has focus.
-/// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter,
+/// A player's window: the engine steps with the real frame time while the window has focus, and frames are shown at
+/// most at the display's refresh rate (<see cref="FrameLimiter"/>), also where the driver does not wait for the display.
+/// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter
+/// or when the game asks,
 /// and remembers the player's size and fullscreen state in <see cref="WindowSettings"/>.
 /// </summary>
 internal sealed class PlayPacer : IPacer
@@ -27,7 +30,9 @@ internal sealed class PlayPacer : IPacer
     private readonly WindowSize windowSize;
     private Stopwatch? sinceShown; // from the first frame: the window is shown once start-up (content loading) is over
     private DesktopInput? input;
+    private FrameLimiter? limiter;
     private EngineRuntime? rt;
+    private DesktopPlatform? platform;
     private bool focused = true;
     private bool clampNextFrame = true; // the first frame too: start-up time is not game time
     private readonly WindowKeyTaps keys;
@@ -69,12 +74,16 @@ internal sealed class PlayPacer : IPacer
     {
         game.Window.ClientSizeChanged += OnClientSizeChanged;
         input = new DesktopInput(game, setup.Log.Warning);
+        var clock = Stopwatch.StartNew();
+        limiter = new FrameLimiter(SdlDisplay.RefreshRate(game.Window.Handle), () => clock.Elapsed.TotalSeconds, Thread.Sleep);
         return input;
     }
 
     public void Attach(EngineRuntime rt)
     {
         this.rt = rt;
+        platform = rt.Platform as DesktopPlatform;
+        platform?.AttachWindow(() => graphics.IsFullScreen);
         focused = game.IsActive;
         if (!focused) WindowFocus.Apply(rt, setup.Audio, false);
     }
@@ -90,8 +99,8 @@ internal sealed class PlayPacer : IPacer
             clampNextFrame = false;
         }
         var (w, h) = SurfaceSize;
-        rt!.Screen.Resize(w, h);
-        rt.Frame(elapsedSeconds);
+        if (w > 0 && h > 0) rt!.Screen.Resize(w, h); // a minimised window keeps the layout of its last size
+        rt!.Frame(elapsedSeconds);
     }
 
     public void Quit() => end(ExitCodes.Ok, null);
@@ -113,6 +122,7 @@ internal sealed class PlayPacer : IPacer
         if (value)
         {
             clampNextFrame = true;
+            limiter?.Reset();
             game.ResetElapsedTime();
         }
     }
@@ -120,6 +130,8 @@ internal sealed class PlayPacer : IPacer
     public void BeginDraw() { }
 
     public void EndDraw(SpriteBatch batch) { }
+
+    public void Presented() => limiter?.FramePresented();
 
     public void ShutDown()
     {
@@ -129,9 +141,10 @@ internal sealed class PlayPacer : IPacer
 
     public void Dispose() => input?.Dispose();
 
-    /// <summary>F11 and Alt+Enter toggle fullscreen.</summary>
+    /// <summary>F11 and Alt+Enter toggle fullscreen, and so does the game's request (its settings' switch).</summary>
     private void WatchWindowKeys()
     {
+        if (platform?.TakeFullscreenRequest() is bool wanted && wanted != graphics.IsFullScreen) ToggleFullscreen();
         if (!focused) return;
         var k = Keyboard.GetState();
         bool f11 = keys.WentDown(Keys.F11, k), altEnter = keys.AltEnterWentDown(k);

@@ -102,6 +102,9 @@ internal sealed class ShotPacer : IPacer
         ShowInWindow(target!, batch);
     }
 
+    /// <summary>A shot renders as fast as it can.</summary>
+    public void Presented() { }
+
     public void ShutDown() { }
 
     public void Dispose() => target?.Dispose();

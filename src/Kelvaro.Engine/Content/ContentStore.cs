@@ -1,3 +1,4 @@
+using System.Buffers;
 using Kelvaro.Engine.Content.Json;
 using Kelvaro.Engine.Scenes;
 
@@ -12,6 +13,7 @@ public sealed class ContentStore
     private readonly Dictionary<(Type, string), IAsset?> assets = new();
     private readonly Dictionary<Type, AssetType> assetTypes = new();
     private readonly Dictionary<string, SceneObject> prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (byte[] Bytes, List<ObjectDefinition> Definitions)> scenes = new(StringComparer.Ordinal);
     private readonly HashSet<string> prefabsLoading = new(StringComparer.Ordinal);
 
     private ContentStore(string root, ProjectSettings project, ComponentRegistry registry)
@@ -134,13 +136,55 @@ public sealed class ContentStore
 
     public static string PrefabFile(string name) => "prefabs/" + name + ".json";
 
-    /// <summary>Builds the detached root objects of a scene file.</summary>
+    /// <summary>
+    /// Builds the detached root objects of a scene file. What was parsed is kept (the definitions are immutable): loading
+    /// the scene again reads the file into a pooled buffer and, while it holds the same bytes, builds from the kept
+    /// definitions, so a reload allocates little more than the objects it makes.
+    /// </summary>
     public List<SceneObject> BuildScene(string name)
     {
         string file = SceneFile(name);
         if (ContentPath.Resolve(Root, file) is null) throw new ContentException(file, null, null, $"'{name}' is not a valid scene name");
-        var defs = ContentParser.ParseScene(JsonCursor.Parse(ReadText(file), file));
-        return new SceneBuilder(this, file, isPrefab: false).Build(defs);
+        return new SceneBuilder(this, file, isPrefab: false).Build(SceneDefinitions(name, file));
+    }
+
+    private List<ObjectDefinition> SceneDefinitions(string name, string file)
+    {
+        string full = FullPath(file)!;
+        byte[] buffer;
+        int length;
+        try
+        {
+            using var f = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (f.Length > int.MaxValue / 2) throw new ContentException(file, null, null, "the file is too large");
+            length = (int)f.Length;
+            buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+            f.ReadExactly(buffer, 0, length);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ContentException(file, null, null, "the file does not exist");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, null, null, "cannot be read: " + e.Message);
+        }
+        try
+        {
+            var bytes = buffer.AsSpan(0, length);
+            if (scenes.TryGetValue(name, out var kept) && bytes.SequenceEqual(kept.Bytes)) return kept.Definitions;
+            // UTF-8 as written; another encoding named by its byte order mark is read as File.ReadAllText reads it.
+            bool utf16or32 = bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]);
+            var text = utf16or32 ? ReadText(file)
+                : System.Text.Encoding.UTF8.GetString(bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes);
+            var defs = ContentParser.ParseScene(JsonCursor.Parse(text, file));
+            scenes[name] = (bytes.ToArray(), defs);
+            return defs;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The template of a prefab file, built once. It is never placed in a scene itself.</summary>

@@ -2,7 +2,7 @@ using Kelvaro.Engine.Runtime;
 
 namespace Kelvaro.Engine.Facades;
 
-/// <summary>The application: quitting, web addresses, configuration values.</summary>
+/// <summary>The application: quitting, web addresses, fullscreen, configuration values.</summary>
 public static class App
 {
     public static bool IsHeadless => EngineRuntime.Current.Headless;
@@ -31,4 +31,10 @@ public static class App
     public static void SetClipboard(string text) => EngineRuntime.Current.Platform.SetClipboard(text);
 
     public static void ShowNotice(string text) => EngineRuntime.Current.Platform.ShowNotice(text);
+
+    /// <summary>Whether the game fills the screen (or is about to).</summary>
+    public static bool IsFullscreen => EngineRuntime.Current.Platform.IsFullscreen;
+
+    /// <summary>Asks the host for fullscreen or a window; it switches before the next frame.</summary>
+    public static void SetFullscreen(bool fullscreen) => EngineRuntime.Current.Platform.RequestFullscreen(fullscreen);
 }

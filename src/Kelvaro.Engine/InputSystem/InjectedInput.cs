@@ -31,12 +31,16 @@ public sealed class InjectedInput : IInputSource
 
     public Vector2? PointerPosition(int id) => pointers.TryGetValue(id, out var p) ? p.Position : null;
 
+    private static readonly Comparer<RawPointer> ById = Comparer<RawPointer>.Create(static (a, b) => a.Id.CompareTo(b.Id));
+
     public void Poll(RawInput into)
     {
         foreach (var k in held) into.HeldKeys.Add(k);
         foreach (var k in taps) into.PressedKeys.Add(k);
         taps.Clear();
-        foreach (var p in pointers.Values.OrderBy(p => p.Id)) into.Pointers.Add(p);
+        int first = into.Pointers.Count;
+        foreach (var p in pointers.Values) into.Pointers.Add(p);
+        into.Pointers.Sort(first, into.Pointers.Count - first, ById);
         into.MousePosition = MousePosition ?? (pointers.TryGetValue(0, out var m) ? m.Position : null);
     }
 }

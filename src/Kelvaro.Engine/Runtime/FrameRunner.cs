@@ -22,8 +22,8 @@ namespace Kelvaro.Engine.Runtime;
 /// <item><c>OnGUI</c> (immediate-mode overlays).</item>
 /// <item>Due delayed invokes, earliest first, counted in scaled game time.</item>
 /// <item>Callbacks posted from other threads.</item>
-/// <item>End of frame: destroys (<c>OnDisable</c>, then <c>OnDestroy</c>), then a requested scene load (which destroys the old
-///   scene and wakes the new one: every <c>Awake</c>/<c>OnEnable</c> before any <c>Start</c>), then the canvases are laid out
+/// <item>End of frame: destroys (<c>OnDisable</c>, then <c>OnDestroy</c>), then a requested scene load (held while the scene's curtain closes,
+///   at most <see cref="SceneDirector.MaxHeldFrames"/> frames; it destroys the old scene and wakes the new one: every <c>Awake</c>/<c>OnEnable</c> before any <c>Start</c>), then the canvases are laid out
 ///   for drawing, and changed preferences are written.</item>
 /// </list>
 /// Objects made during the frame get <c>Awake</c> and <c>OnEnable</c> at once and <c>Start</c> before their next update.

@@ -10,4 +10,10 @@ public interface IPlatformServices
 
     /// <summary>A short message shown over the game for a few seconds.</summary>
     void ShowNotice(string text);
+
+    /// <summary>Whether the game fills the screen, or will once the last request is carried out.</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>Asks for fullscreen or a window; the host switches between frames (a platform without windows only remembers it).</summary>
+    void RequestFullscreen(bool fullscreen);
 }

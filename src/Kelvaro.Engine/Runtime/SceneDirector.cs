@@ -5,12 +5,17 @@ namespace Kelvaro.Engine.Runtime;
 
 /// <summary>
 /// The runtime's scene loader: loads scenes by name or build index; a load asked for during a frame happens
-/// at its end. Game code goes through the <see cref="Facades.SceneManager"/> facade.
+/// at its end, or a few frames later while the scene's <see cref="Curtain"/> closes. Game code goes through the
+/// <see cref="Facades.SceneManager"/> facade.
 /// </summary>
 public sealed class SceneDirector
 {
     private readonly EngineRuntime runtime;
     private string? requested;
+    private int heldFrames;
+
+    /// <summary>The most frames a curtain can hold a requested load back.</summary>
+    public const int MaxHeldFrames = 8;
 
     internal SceneDirector(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -26,6 +31,9 @@ public sealed class SceneDirector
 
     /// <summary>The first load asked for that could not be done, or null; a headless run ends non-zero on it.</summary>
     public SceneLoadFailure? FailedLoad { get; private set; }
+
+    /// <summary>The running scene's curtain, if it has one; every load forgets it (the next scene brings its own).</summary>
+    public ISceneCurtain? Curtain { get; set; }
 
     /// <summary>Raised after a scene has been loaded and its objects have woken.</summary>
     public event Action<Scene>? Loaded;
@@ -59,9 +67,29 @@ public sealed class SceneDirector
     internal void ApplyPendingLoad()
     {
         if (requested is null) return;
+        if (CurtainHolds(requested))
+        {
+            heldFrames++;
+            return;
+        }
         string name = requested;
         requested = null;
+        heldFrames = 0;
         LoadNow(name);
+    }
+
+    private bool CurtainHolds(string scene)
+    {
+        if (Curtain is not { } curtain || heldFrames >= MaxHeldFrames) return false;
+        try
+        {
+            return !curtain.ReadyToLoad(scene);
+        }
+        catch (Exception e)
+        {
+            runtime.LogException(e, "the scene's curtain");
+            return false;
+        }
     }
 
     /// <summary>Destroys the current scene and builds the named one at once.</summary>
@@ -73,6 +101,7 @@ public sealed class SceneDirector
             runtime.Lifecycle.Unload(old);
             runtime.OnSceneUnloaded();
         }
+        Curtain = null;
         var scene = new Scene(name, runtime.Content.Project.BuildIndexOf(name), runtime.Lifecycle);
         ActiveScene = scene;
         runtime.Lifecycle.PlaceRoots(roots, scene);

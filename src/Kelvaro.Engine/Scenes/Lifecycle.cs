@@ -255,9 +255,14 @@ internal sealed class Lifecycle
     public void RunDueInvokes()
     {
         if (invokes.Count == 0) return;
-        double t = now();
-        var due = invokes.Where(i => i.Due <= t + 1e-9).OrderBy(i => i.Due).ThenBy(i => i.Order).ToList();
-        if (due.Count == 0) return;
+        double t = now() + 1e-9;
+        bool any = false;
+        foreach (var i in invokes) any |= i.Due <= t;
+        if (!any) return; // the usual frame: nothing due, nothing allocated
+        var due = new List<Invocation>();
+        foreach (var i in invokes)
+            if (i.Due <= t) due.Add(i);
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         foreach (var i in due) invokes.Remove(i);
         foreach (var i in due)
         {

@@ -7,7 +7,7 @@ namespace Kelvaro.Engine.UI;
 /// </summary>
 internal sealed class OverlayLayer
 {
-    private readonly List<OverlayItem> building = new();
+    private List<OverlayItem> building = new();
     private readonly List<(Vector2 Press, Vector2 Release)> releases = new();
     private readonly List<Vector2> holds = new();
     private List<OverlayItem> items = new();
@@ -25,7 +25,9 @@ internal sealed class OverlayLayer
     public void End()
     {
         inGui = false;
-        items = new List<OverlayItem>(building);
+        // The two lists take turns, so a frame allocates none.
+        (items, building) = (building, items);
+        building.Clear();
     }
 
     /// <summary>Whether a press at this point (top-left origin) lands on a button drawn last frame.</summary>
@@ -65,7 +67,7 @@ internal sealed class OverlayLayer
     public void Reset()
     {
         building.Clear();
-        items = new List<OverlayItem>();
+        items.Clear();
         releases.Clear();
         holds.Clear();
         inGui = false;

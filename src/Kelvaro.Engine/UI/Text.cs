@@ -7,9 +7,41 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
+    private string content = "";
+    private char[]? pending;
+    private int pendingLength = -1;
+
     /// <summary>The string shown.</summary>
     [ContentField]
-    public string Content { get; set; } = "";
+    public string Content
+    {
+        get
+        {
+            if (pendingLength >= 0)
+            {
+                content = new string(pending!, 0, pendingLength);
+                pendingLength = -1;
+            }
+            return content;
+        }
+        set
+        {
+            content = value ?? "";
+            pendingLength = -1;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters; the string is only made when <see cref="Content"/> is read. A text that changes
+    /// every frame (a clock) then allocates nothing in a frame where nobody reads it, as in a headless run.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(pendingLength >= 0 ? pending.AsSpan(0, pendingLength) : content.AsSpan())) return;
+        if (pending is null || pending.Length < text.Length) pending = new char[Math.Max(32, text.Length)];
+        text.CopyTo(pending);
+        pendingLength = text.Length;
+    }
 
     /// <summary>Height of the font in canvas units.</summary>
     [ContentField]

@@ -49,8 +49,22 @@ public sealed class UISystem
     /// <summary>Places every rect of every canvas for the current screen size.</summary>
     public void Layout()
     {
-        foreach (var c in canvases.ToArray()) LayoutCanvas(c);
+        // A copy, since a layout may enable or disable a canvas; kept from frame to frame (a nested layout takes its own).
+        var list = layoutScratch ?? new List<Canvas>();
+        layoutScratch = null;
+        list.AddRange(canvases);
+        try
+        {
+            foreach (var c in list) LayoutCanvas(c);
+        }
+        finally
+        {
+            list.Clear();
+            layoutScratch = list;
+        }
     }
+
+    private List<Canvas>? layoutScratch = new();
 
     /// <summary>Places one canvas at the screen centre at its scale, and every rect below it.</summary>
     internal void LayoutCanvas(Canvas canvas)

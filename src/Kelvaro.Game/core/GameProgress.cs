@@ -14,6 +14,7 @@ public sealed class GameProgress
 
     public int KilledEnemies;
 
+    /// <summary>Creatures killed in all the levels finished so far, over every run; stored under "TotalEnemies".</summary>
     public int TotalEnemies;
 
     public int lives = DefaultLives;
@@ -28,6 +29,7 @@ public sealed class GameProgress
         highestStored = numberOfLevels + 1;
         LastLevel = Stored(Prefs.GetInt("LastLevel", 1));
         MaxEverPlayedLevel = Stored(Prefs.GetInt("MaxEverPlayedLevel", LastLevel));
+        TotalEnemies = Math.Max(0, Prefs.GetInt("TotalEnemies", 0));
         lives = DefaultLives;
         StartingLevelLives = DefaultLives;
     }
@@ -60,8 +62,14 @@ public sealed class GameProgress
         Prefs.SetInt("MaxEverPlayedLevel", MaxEverPlayedLevel);
     }
 
+    /// <summary>After a finished level has shown its kills: they go into the stored total, and the count starts again.</summary>
     public void ResetLevelScore()
     {
+        if (KilledEnemies > 0)
+        {
+            TotalEnemies = (int)Math.Min(int.MaxValue, (long)TotalEnemies + KilledEnemies);
+            Prefs.SetInt("TotalEnemies", TotalEnemies);
+        }
         KilledEnemies = 0;
         Score = 0;
     }

@@ -15,9 +15,16 @@ public static class GameSounds
     public const string GameOver = "game_over";
     public const string BowlShow = "bowl_show";
 
+    /// <summary>A press on a button or toggle of the screens.</summary>
+    public const string Click = "click";
+
+    /// <summary>A tap on a level the player has not reached yet.</summary>
+    public const string Locked = "locked";
+
     public static IReadOnlyList<string> Names { get; } =
     [
         SnowRoll, MagicShort, Jump, EatChip, WitchGreeting, WitchCackle, Stone, Fairy, Applause, ClockStart, ClockTick, GameOver, BowlShow,
+        Click, Locked,
     ];
 
     /// <summary>Shortest and longest a named sound may be, in seconds.</summary>

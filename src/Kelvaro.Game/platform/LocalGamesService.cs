@@ -1,6 +1,9 @@
 namespace Kelvaro.Platform;
 
-/// <summary>The desktop's games service: progress is recorded for the run, the screen is a short notice.</summary>
+/// <summary>
+/// The desktop's games service: progress is recorded for the run; its achievements screen is the menu's own
+/// (<see cref="GUI.AchievementsForm"/>), or a short notice in a scene without one.
+/// </summary>
 public sealed class LocalGamesService : IGamesService
 {
     private readonly Dictionary<string, double> progress = new(StringComparer.Ordinal);
@@ -24,6 +27,7 @@ public sealed class LocalGamesService : IGamesService
     public void ShowAchievementsUI()
     {
         ScreensShown++;
+        if (GUI.AchievementsForm.Open(progress)) return;
         int done = progress.Values.Count(p => p >= 100);
         App.ShowNotice(done == 0 ? "Achievements: none unlocked yet" : $"Achievements: {done} unlocked");
     }

@@ -37,10 +37,28 @@ public sealed class HUD : Behaviour
         if (stats is not null)
         {
             progress?.SetCurrentHealth(stats.PercentJobDone);
-            if (timeLeftLbl is not null) LanguageManager.SetText(timeLeftLbl, "Time Left", ": " + FormatTime(stats.TimeLeft) + " s");
+            if (timeLeftLbl is not null) ShowTimeLeft(timeLeftLbl, stats.TimeLeft);
         }
         if (levelName is not null)
             levelName.Color = GameSettings.Instance.difficultyLevel != GameSettings.Difficulty.Easy ? NormalLevelColor : EasyLevelColor;
+    }
+
+    /// <summary>"Time Left: " and the time as <see cref="FormatTime"/> writes it, then " s", made without a string per frame.</summary>
+    private static void ShowTimeLeft(Text label, float seconds)
+    {
+        const string Head = "Time Left: ", Tail = " s";
+        Span<char> line = stackalloc char[64];
+        Head.CopyTo(line);
+        int n = Head.Length;
+        if (!seconds.TryFormat(line[n..^Tail.Length], out int w, "#.##", System.Globalization.CultureInfo.CurrentCulture))
+        {
+            label.Content = Head + FormatTime(seconds) + Tail;
+            return;
+        }
+        if (w == 0) w = "0.00".AsSpan().TryCopyTo(line[n..]) ? 4 : 0;
+        n += w;
+        Tail.CopyTo(line[n..]);
+        label.SetContent(line[..(n + Tail.Length)]);
     }
 
     /// <summary>"#.##" in the current locale; a time of 0 reads "0.00".</summary>

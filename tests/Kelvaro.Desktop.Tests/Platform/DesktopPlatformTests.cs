@@ -71,4 +71,32 @@ public sealed class DesktopPlatformTests
         Platform().SetClipboard("text"); // no SDL video here: SDL refuses
         Assert.StartsWith("Could not put the text on the clipboard", Assert.Single(warnings), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_fullscreen_request_waits_for_the_window_which_takes_it_once()
+    {
+        var p = Platform();
+        bool window = false;
+        p.AttachWindow(() => window);
+        Assert.False(p.IsFullscreen);
+        Assert.Null(p.TakeFullscreenRequest());
+        p.RequestFullscreen(true);
+        Assert.True(p.IsFullscreen); // the settings' switch shows what was asked before the window has switched
+        Assert.True(p.TakeFullscreenRequest());
+        Assert.Null(p.TakeFullscreenRequest());
+        Assert.False(p.IsFullscreen); // the window did not switch after all: it is what the window says
+        window = true;
+        Assert.True(p.IsFullscreen);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_screenshot_run_switches_nothing_and_says_so()
+    {
+        var p = Platform(openUrls: false);
+        p.RequestFullscreen(true);
+        Assert.Null(p.TakeFullscreenRequest());
+        Assert.True(p.IsFullscreen);
+        Assert.Equal("Not switching to fullscreen during a screenshot run.", Assert.Single(warnings));
+    }
 }

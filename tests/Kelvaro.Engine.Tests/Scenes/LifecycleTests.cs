@@ -1,4 +1,5 @@
 using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 
 namespace Kelvaro.Engine.Tests.Scenes;
@@ -141,6 +142,54 @@ public sealed class LifecycleTests
         Assert.Equal(1, SceneManager.ActiveSceneBuildIndex);
         Assert.False(SceneObject.IsAlive(a));
         Assert.NotNull(SceneObject.Find("second-root"));
+    }
+
+    private sealed class Curtain(int readyAfterCalls, bool throws = false) : ISceneCurtain
+    {
+        public List<string> Asked { get; } = new();
+
+        public bool ReadyToLoad(string scene)
+        {
+            Asked.Add(scene);
+            if (throws) throw new InvalidOperationException("torn");
+            return Asked.Count > readyAfterCalls;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(int.MaxValue, SceneDirector.MaxHeldFrames)]
+    public void A_curtain_holds_a_requested_load_until_it_is_ready_but_never_longer_than_the_cap(int readyAfter, int heldFrames)
+    {
+        using var w = World("""{ "objects": [] }""");
+        var curtain = new Curtain(readyAfter);
+        w.Runtime.Scenes.Curtain = curtain;
+        SceneManager.LoadScene("Second");
+        for (int i = 0; i < heldFrames; i++)
+        {
+            w.Step();
+            Assert.Equal("Empty", SceneManager.ActiveSceneName);
+        }
+        w.Step();
+        Assert.Equal("Second", SceneManager.ActiveSceneName);
+        Assert.All(curtain.Asked, s => Assert.Equal("Second", s));
+        Assert.Equal(Math.Min((long)readyAfter + 1, SceneDirector.MaxHeldFrames), curtain.Asked.Count);
+        Assert.Null(w.Runtime.Scenes.Curtain); // the next scene brings its own
+        SceneManager.LoadScene("Third");
+        w.Step();
+        Assert.Equal("Third", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_curtain_that_fails_is_logged_and_the_load_goes_ahead()
+    {
+        using var w = TestWorld.Create(stopOnError: false);
+        w.Runtime.Scenes.Curtain = new Curtain(0, throws: true);
+        SceneManager.LoadScene("Second");
+        w.Step();
+        Assert.Equal("Second", SceneManager.ActiveSceneName);
+        Assert.Contains(w.Log.Entries, e => e.Text.Contains("the scene's curtain: torn", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class GameSoundsTests
     public void Every_named_sound_of_the_game_has_its_file()
     {
         var content = Boot.OpenContent(Boot.FindContentDirectory(null), new KelvaroModule());
-        Assert.Equal(13, GameSounds.Names.Distinct().Count());
+        Assert.Equal(15, GameSounds.Names.Distinct().Count());
         Assert.Empty(GameSounds.Check(content));
     }
 }

@@ -78,7 +78,8 @@ public sealed class AdCanvasTests
         w.StepSeconds(21);
         Assert.False(Active(w, Card), "the first level never starts with an advert");
         ApplicationService.Instance.LoadLevel(2);
-        w.Step(2);
+        for (int i = 0; i < 60 && SceneManager.ActiveSceneName != "Scene2"; i++) w.Step(); // through the scene fade
+        w.StepSeconds(0.5f); // and its veil has cleared off the card
         Assert.Equal("Scene2", SceneManager.ActiveSceneName);
         return w;
     }
@@ -114,11 +115,11 @@ public sealed class AdCanvasTests
     {
         using var w = SecondLevelWithCard();
         var platform = (Kelvaro.Engine.Runtime.RecordingPlatform)w.Runtime.Platform;
-        Click(w, Card + "/getBtn");
+        w.Click(Card + "/getBtn");
         Assert.Equal(Network.ShownInterstitial!.StoreUrl, Assert.Single(platform.OpenedUrls).OriginalString);
         Assert.StartsWith("https://", Network.ShownInterstitial.StoreUrl, StringComparison.Ordinal);
         Assert.True(Active(w, Card));
-        Click(w, Card + "/closeBtn");
+        w.Click(Card + "/closeBtn");
         Assert.False(Active(w, Card));
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -133,14 +134,5 @@ public sealed class AdCanvasTests
         float left = GameManager.Instance!.Statistics!.TimeLeft;
         w.StepSeconds(1);
         Assert.True(GameManager.Instance.Statistics.TimeLeft < left);
-    }
-
-    private static void Click(ContentWorld w, string path)
-    {
-        var at = w.Get<RectTransform>(path).ScreenRect.Center;
-        w.Input.PointerDown(0, at);
-        w.Step();
-        w.Input.PointerUp(0);
-        w.Step();
     }
 }

@@ -3,6 +3,7 @@ using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Scenes;
 using Kelvaro.Engine.Storage;
 using Kelvaro.Engine.Timing;
+using Kelvaro.Engine.UI;
 
 namespace Kelvaro.Game.Tests.ui;
 
@@ -56,6 +57,13 @@ public sealed class ContentWorld : HeadlessWorld
 
     public int Count(string sound) => Sounds.Count(s => s == sound);
 
+    /// <summary>The screen point (pixels, origin bottom-left) a press on a widget lands on: its rectangle's centre.</summary>
+    public Vector2 PointOf(string nameOrPath) =>
+        Object(nameOrPath).GetComponent<RectTransform>()?.ScreenRect.Center ?? throw new InvalidOperationException($"'{nameOrPath}' has no rectangle");
+
+    /// <summary>A press for one frame and its release the next, where a player's mouse would press <paramref name="nameOrPath"/>.</summary>
+    public void Click(string nameOrPath) => PressAt(PointOf(nameOrPath));
+
     /// <summary>Where a script would press the object: its widget's or collider's centre, else its position through the camera.</summary>
     public Vector2 ScreenPoint(string nameOrPath)
     {
@@ -65,10 +73,12 @@ public sealed class ContentWorld : HeadlessWorld
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>A finger goes down on the object and up again, a frame each.</summary>
-    public void Tap(string nameOrPath)
+    /// <summary>A finger goes down on the object (a widget or a thing in the world) and up again, a frame each.</summary>
+    public void Tap(string nameOrPath) => PressAt(ScreenPoint(nameOrPath));
+
+    private void PressAt(Vector2 at)
     {
-        Input.PointerDown(0, ScreenPoint(nameOrPath));
+        Input.PointerDown(0, at);
         Step();
         Input.PointerUp(0);
         Step();

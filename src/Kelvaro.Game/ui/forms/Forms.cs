@@ -59,7 +59,7 @@ public sealed class Forms : Gui
         if (screenSize?.Changed() == true) Rescale();
         if (Input.GetDeveloperKeyDown(Key.F)) levelFinished = true;
         if (Input.GetDeveloperKeyDown(Key.O)) GameOver();
-        if (Input.GetKeyDown(Key.Escape) && !LevelEnded) ShowForm(pauseForm!);
+        if (!LevelEnded && BackKey.TakeForScreen()) ShowForm(pauseForm!);
         if (Input.GetDeveloperKeyDown(Key.G)) ShowForm(gameFinishedForm!);
         if (levelFinished && trLevelFinished.TotalSeconds > 0.5)
         {

@@ -1,5 +1,3 @@
-using Kelvaro.Engine.InputSystem;
-
 namespace Common.GUI;
 
 /// <summary>
@@ -15,6 +13,8 @@ public class PauseBaseForm : BaseForm
     protected bool allowGoBack;
 
     protected static ApplicationService App => ApplicationService.Instance;
+
+    public override bool ClosesOnBack => allowGoBack;
 
     public override void Show()
     {
@@ -48,7 +48,8 @@ public class PauseBaseForm : BaseForm
 
     public override void OnUpdate()
     {
-        if (allowGoBack && !OpenedThisFrame && Input.GetKeyDown(Key.Escape)) Hide();
+        // in front only: with the settings over the pause form, one press closes the settings alone
+        if (allowGoBack && !OpenedThisFrame && BackKey.TakeFor(this)) Hide();
         base.OnUpdate();
     }
 

@@ -1,11 +1,21 @@
 using Common.GUI;
 
-/// <summary>The settings dialog: difficulty and animated backgrounds. A plain form; in a level it stands over the pause form.</summary>
+/// <summary>
+/// The settings dialog: difficulty, animated backgrounds, music, sounds and fullscreen. A plain form; in a level it
+/// stands over the pause form. The back key closes it (and only it).
+/// </summary>
 public sealed class SettingsForm : BaseForm
 {
     public bool UsedInMainMenu;
 
     public event EventHandler? OnHidden;
+
+    public override bool ClosesOnBack => true;
+
+    protected override void Update()
+    {
+        if (!OpenedThisFrame && BackKey.TakeFor(this)) Hide();
+    }
 
     protected override void Start()
     {

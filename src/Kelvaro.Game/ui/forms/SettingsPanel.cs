@@ -1,16 +1,29 @@
 using Kelvaro.Engine.UI;
 
-/// <summary>Moves the stored settings into the toggles when the form opens, and back into the settings when it closes.</summary>
+/// <summary>
+/// Moves the stored settings into the toggles when the form opens, and back into the settings when it closes. The
+/// music, sound and fullscreen switches act at once instead: they mirror the audio switches and the window, which
+/// the game does not store with the settings.
+/// </summary>
 public sealed class SettingsPanel : Behaviour
 {
     private Toggle? useDynamicBackgrounds;
     private Toggle? difficultyNormal;
     private Toggle? difficultyEasy;
+    private Toggle? music;
+    private Toggle? sound;
+    private Toggle? fullscreen;
 
     protected override void Start()
     {
         SetMembers();
         Load();
+    }
+
+    /// <summary>A window switched with F11 while the form is open: the switch follows.</summary>
+    protected override void Update()
+    {
+        if (fullscreen is not null && fullscreen.IsOn != App.IsFullscreen) fullscreen.SetIsOnWithoutNotify(App.IsFullscreen);
     }
 
     public void SetMembers()
@@ -23,6 +36,16 @@ public sealed class SettingsPanel : Behaviour
         Log.Info("Difficulty = " + (difficulty?.SceneObject.ToString() ?? ""));
         difficultyNormal = difficulty?.Find("normal")?.SceneObject.GetComponent<Toggle>();
         difficultyEasy = difficulty?.Find("easy")?.SceneObject.GetComponent<Toggle>();
+        music = Switch(other, "music", OnMusic);
+        sound = Switch(other, "sound", OnSound);
+        fullscreen = Switch(other, "fullscreen", OnFullscreen);
+    }
+
+    private static Toggle? Switch(Transform? other, string name, Action<bool> changed)
+    {
+        var toggle = other?.Find(name)?.SceneObject.GetComponent<Toggle>();
+        if (toggle is not null) toggle.ValueChanged += changed;
+        return toggle;
     }
 
     public void Load()
@@ -36,6 +59,9 @@ public sealed class SettingsPanel : Behaviour
             Require(difficultyNormal, "normal").IsOn = normal;
             Require(difficultyEasy, "easy").IsOn = !normal;
             Log.Info(" difficultyNormal.isOn = " + (difficultyNormal!.IsOn ? "True" : "False"));
+            music?.SetIsOnWithoutNotify(AudioService.MusicOn);
+            sound?.SetIsOnWithoutNotify(AudioService.SoundOn);
+            fullscreen?.SetIsOnWithoutNotify(App.IsFullscreen);
         }
         catch (Exception e)
         {
@@ -48,6 +74,33 @@ public sealed class SettingsPanel : Behaviour
         var settings = GameSettings.Instance;
         settings.UseDynamicBackgrounds = Require(useDynamicBackgrounds, "useParticles").IsOn;
         settings.DifficultyLevel = Require(difficultyNormal, "normal").IsOn ? GameSettings.Difficulty.Normal : GameSettings.Difficulty.Easy;
+    }
+
+    private void OnMusic(bool on)
+    {
+        if (on != AudioService.MusicOn) AudioService.MusicOn = on;
+        ShowAudioSwitches();
+    }
+
+    private void OnSound(bool on)
+    {
+        AudioService.SoundOn = on;
+        ShowAudioSwitches();
+    }
+
+    private static void OnFullscreen(bool on)
+    {
+        if (on != App.IsFullscreen) App.SetFullscreen(on);
+    }
+
+    /// <summary>The screen's own music and sound buttons show the switches as they now stand.</summary>
+    private static void ShowAudioSwitches()
+    {
+        foreach (var buttons in SceneObject.FindComponents<SoundManager>())
+        {
+            buttons.SetMusicState();
+            buttons.SetSoundState();
+        }
     }
 
     private Toggle Require(Toggle? t, string name) =>

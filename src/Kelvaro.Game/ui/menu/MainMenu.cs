@@ -1,7 +1,6 @@
 using Common.GUI;
 using Commons;
 using Commons.GUI;
-using Kelvaro.Engine.InputSystem;
 using Kelvaro.Platform;
 
 namespace Kelvaro.GUI;
@@ -11,47 +10,35 @@ public sealed class MainMenu : MainMenuBase
 {
     private LevelChooser? levelChooser;
 
+    private QuitForm? quitForm;
+
     public string VersionDigit = "1.7";
 
     private ScreenSizeWatch? screenSize;
-
-    private Vector3 titleSceneScale = Vector3.One;
 
     protected override void Start()
     {
         GamePlayService.Init();
         if (string.IsNullOrEmpty(ApplicationService.LoadLanguage())) ApplicationService.SaveLanguage("English");
+        // The title and its snowman keep their scene scale: the canvas already scales them with the buttons, and
+        // growing them by the factor again would draw them 2.56 times over at 1920 pixels, down onto the buttons.
         OnStart();
-        if (Transform.Find("title") is { } title) titleSceneScale = title.LocalScale;
-        ScaleTitle();
         screenSize = new ScreenSizeWatch();
         levelChooser = Transform.Find("LevelChooser")?.SceneObject.GetComponent<LevelChooser>();
         levelChooser?.Hide();
+        quitForm = Transform.Find("quitForm")?.SceneObject.GetComponent<QuitForm>();
+        AchievementsForm.Instance = Transform.Find("achievementsForm")?.SceneObject.GetComponent<AchievementsForm>();
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) App.Quit();
-        if (screenSize?.Changed() == true)
+        // The back key closes an open dialog (the dialog takes it); in the bare menu it asks before quitting.
+        if (BackKey.TakeForScreen())
         {
-            ScaleCanvas();
-            ScaleTitle();
+            if (quitForm is not null) quitForm.Show();
+            else App.Quit();
         }
-    }
-
-    /// <summary>On screens wider than the design width the title grows with the scale factor; otherwise it keeps its scene scale.</summary>
-    private void ScaleTitle()
-    {
-        if (Transform.Find("title") is not { } title) return;
-        if (Screen.Width > Gui.DesignedWidth)
-        {
-            float f = Gui.GetScaleFactor();
-            title.LocalScale = new Vector3(f, f, 1);
-        }
-        else
-        {
-            title.LocalScale = titleSceneScale;
-        }
+        if (screenSize?.Changed() == true) ScaleCanvas();
     }
 
     public void OnChooseLevel() => levelChooser?.Show();

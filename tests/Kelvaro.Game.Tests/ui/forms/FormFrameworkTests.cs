@@ -103,6 +103,63 @@ public sealed class FormFrameworkTests
     }
 
     [Fact]
+    public void With_the_settings_over_the_pause_form_one_press_of_the_back_key_closes_the_settings_alone()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var pause = Form(w, "pauseForm");
+        var settings = Form(w, "settingsForm");
+        w.Key(Key.Escape);
+        w.Step(3);
+        w.Get<PauseForm>("Forms/pauseForm").Settings();
+        w.Step(3);
+        Assert.True(settings.Visible && pause.Visible);
+
+        w.Key(Key.Escape);
+        Assert.False(settings.Visible);
+        Assert.True(pause.Visible);
+        Assert.Equal((true, 0f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+        w.Step(3);
+        Assert.True(pause.Visible);
+
+        w.Key(Key.Escape);
+        Assert.False(pause.Visible);
+        Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
+    }
+
+    [Theory]
+    [InlineData("pauseForm", 1200, 675)]  // an Alpha form, opened with the engine's time stopped
+    [InlineData("settingsForm", 1280, 720)] // a plain form over it
+    [InlineData("gameOverForm", 800, 600)]
+    public void A_form_grows_into_place_in_unscaled_time_and_its_backdrop_covers_the_screen_throughout(string name, int width, int height)
+    {
+        using var w = ContentWorld.Start("Scene1", screenWidth: width, screenHeight: height);
+        w.Step();
+        Forms.Instance!.Pause();
+        var form = Form(w, name);
+        if (name != "pauseForm") form.Show();
+        var dim = w.Object("Forms/" + name + "/" + BaseForm.BackdropName).GetComponent<Kelvaro.Engine.UI.RectTransform>()!;
+        var screen = new Kelvaro.Engine.Maths.Rect(0, 0, width, height);
+        float last = 0;
+        int frames = 0;
+        while (form.Appearing)
+        {
+            float scale = form.Transform.LocalScale.X;
+            Assert.InRange(scale, BaseForm.AppearFrom - 1e-4f, 1.1f);
+            if (frames < 3) Assert.True(scale > last, "it grows from the first frames on");
+            last = scale;
+            var covered = dim.ScreenRect;
+            Assert.True(covered.XMin <= 0.5f && covered.YMin <= 0.5f && covered.XMax >= width - 0.5f && covered.YMax >= height - 0.5f,
+                $"frame {frames}: the backdrop covers {covered} of {screen}");
+            w.Step();
+            Assert.True(++frames <= BaseForm.AppearSeconds * 60 + 2, "it settles in its time");
+        }
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(Vector3.One, form.Transform.LocalScale);
+        Assert.Equal(Vector3.One, dim.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_back_key_does_not_close_a_form_that_does_not_allow_it()
     {
         using var w = ContentWorld.Start("Scene1");
@@ -124,7 +181,7 @@ public sealed class FormFrameworkTests
         Forms.Instance!.Pause();
         ((PauseBaseForm)Form(w, "pauseForm")).MainMenu();
         Assert.Equal((false, 1f), (ApplicationService.Instance.GamePaused, Time.TimeScale));
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
     }
 }

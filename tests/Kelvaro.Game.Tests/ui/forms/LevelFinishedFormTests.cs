@@ -154,7 +154,7 @@ public sealed class LevelFinishedFormTests
         using var w = Finish(level, level, 20);
         w.StepSeconds(0.5f);
         w.Get<LevelFinishedForm>("Forms/levelFinishedForm").PlayNextLevel();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal(scene, SceneManager.ActiveSceneName);
         if (finished) Assert.True(w.Get<BaseForm>("Forms/gameFinishedForm").Visible);
     }
@@ -170,7 +170,7 @@ public sealed class LevelFinishedFormTests
         if (loaded is not null)
         {
             w.Runtime.Scenes.Load(loaded); // as a script's scene action asks for it
-            w.Step();
+            w.StepThroughLoad();
         }
         w.Step();
         Forms.Instance!.LevelFinished();
@@ -180,7 +180,7 @@ public sealed class LevelFinishedFormTests
         Assert.Equal((lastAfter, maxAfter), (Prefs.GetInt("LastLevel"), Prefs.GetInt("MaxEverPlayedLevel")));
         w.StepSeconds(0.6f);
         w.Get<LevelFinishedForm>("Forms/levelFinishedForm").PlayNextLevel();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal(next, SceneManager.ActiveSceneName);
         Assert.InRange(Prefs.GetInt("LastLevel"), 1, 10);
     }

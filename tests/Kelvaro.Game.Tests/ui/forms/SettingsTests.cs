@@ -1,5 +1,6 @@
 using Common.GUI;
 using Kelvaro.Engine.Facades;
+using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.UI;
 using Kelvaro.GUI;
 
@@ -55,7 +56,7 @@ public sealed class SettingsTests
         w.Get<BaseForm>("Forms/settingsForm").Hide();
         Assert.Equal(1, Prefs.GetInt("DifficultyLevel", -1));
         w.Get<PauseBaseForm>("Forms/pauseForm").Reload();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal(90f, GameManager.Instance!.Statistics!.OrginalTimeLeft);
     }
 
@@ -71,12 +72,72 @@ public sealed class SettingsTests
         {
             w.Step();
             w.Get<BaseForm>("Canvas/settingsForm").Show();
-            w.Step();
+            w.StepSeconds(BaseForm.AppearSeconds + 0.05f); // grown into place
             Assert.True(w.Object("Canvas/settingsForm/settingsPanel/PlayButton").ActiveSelf);
             Assert.False(w.Object("Canvas/settingsForm/settingsPanel/BackButton").ActiveSelf);
             // a narrow screen shrinks the menu's form to 90 % of the scale factor
             Assert.Equal(0.9f * 800 / 1200f, w.Object("Canvas/settingsForm").Transform.LocalScale.X, 4);
+            // while its backdrop still darkens the whole screen
+            var dim = w.Get<RectTransform>("Canvas/settingsForm/dim").ScreenRect;
+            Assert.Equal([0, 0, 800, 450], new double[] { dim.XMin, dim.YMin, dim.XMax, dim.YMax }, (a, b) => Math.Abs(a - b) < 0.5);
         }
+    }
+
+    [Fact]
+    public void The_fullscreen_switch_asks_the_platform_and_follows_the_window()
+    {
+        using var w = LevelWithSettingsOpen();
+        var platform = (RecordingPlatform)w.Runtime.Platform;
+        var fullscreen = Toggle(w, "Other/fullscreen");
+        Assert.False(fullscreen.IsOn);
+        w.Click(Panel + "/Other/fullscreen");
+        Assert.Equal([true], platform.FullscreenRequests);
+        Assert.True(fullscreen.IsOn);
+        w.Click(Panel + "/Other/fullscreen");
+        Assert.Equal([true, false], platform.FullscreenRequests);
+
+        platform.IsFullscreen = true; // F11 in the window while the form is open
+        w.Step();
+        Assert.True(fullscreen.IsOn);
+        Assert.Equal([true, false], platform.FullscreenRequests); // following the window asks nothing
+        w.Get<BaseForm>("Forms/settingsForm").Hide();
+        platform.IsFullscreen = false;
+        Forms.Instance!.Settings();
+        Assert.False(fullscreen.IsOn);
+        Assert.Equal(2, platform.FullscreenRequests.Count);
+    }
+
+    [Theory]
+    [InlineData("music")]
+    [InlineData("sound")]
+    public void The_music_and_sound_switches_act_at_once_and_the_menu_s_buttons_show_them(string which)
+    {
+        using var w = ContentWorld.Start("MainMenu");
+        w.Step();
+        bool Switch() => which == "music" ? AudioService.MusicOn : AudioService.SoundOn;
+        var mark = w.Object($"Canvas/SoundManager/{(which == "music" ? "Music" : "Sound")}/off");
+        Assert.False(mark.ActiveSelf);
+        var form = w.Get<BaseForm>("Canvas/settingsForm");
+        form.Show();
+        w.StepSeconds(0.3f);
+        const string Menu = "Canvas/settingsForm/settingsPanel/Other/";
+        Assert.True(w.Get<Toggle>(Menu + which).IsOn);
+
+        w.Click(Menu + which);
+        Assert.False(Switch());
+        Assert.False(w.Get<Toggle>(Menu + which).IsOn);
+        Assert.True(mark.ActiveSelf);
+        if (which == "music") Assert.False(AudioService.MusicSource!.IsPlaying);
+        Assert.Empty(((RecordingPlatform)w.Runtime.Platform).FullscreenRequests);
+
+        // switched back with the menu's own button, the form shows it when it opens again
+        form.Hide();
+        var buttons = w.Get<SoundManager>("Canvas/SoundManager");
+        if (which == "music") buttons.SwitchMusic();
+        else buttons.SwitchSound();
+        Assert.True(Switch());
+        form.Show();
+        Assert.True(w.Get<Toggle>(Menu + which).IsOn);
     }
 
     private const string NoToggles = """

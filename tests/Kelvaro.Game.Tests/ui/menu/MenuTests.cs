@@ -54,6 +54,7 @@ public sealed class MenuTests
         Assert.False(w.Object("Canvas/loadingTxt").ActiveSelf);
 
         Press(w, "l1");
+        w.StepThroughLoad();
         Assert.Equal("Scene1", SceneManager.ActiveSceneName);
         Assert.False(ApplicationService.Instance.GamePaused);
     }
@@ -71,16 +72,61 @@ public sealed class MenuTests
         Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
     }
 
-    [Fact]
-    public void The_back_key_quits_from_the_menu_and_from_the_chooser_which_closes_too()
+    private static BaseForm Dialog(ContentWorld w, string name) => w.Get<BaseForm>("Canvas/" + name);
+
+    [Theory]
+    [InlineData("LevelChooser")]
+    [InlineData("settingsForm")]
+    public void The_back_key_closes_the_open_dialog_and_nothing_else(string dialog)
     {
         using var w = Menu();
         w.Step();
-        w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnChooseLevel();
+        Dialog(w, dialog).Show();
+        w.Step(3);
+        w.Key(Key.Escape);
+        Assert.False(Dialog(w, dialog).Visible);
+        Assert.False(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.False(ApplicationService.Instance.GamePaused);
+        w.Step(3);
+        Assert.False(w.Runtime.QuitRequested);
+        // the next press, in the bare menu, asks
+        w.Key(Key.Escape);
+        Assert.True(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("quitBtn")]
+    public void In_the_bare_menu_the_back_key_asks_and_the_back_key_again_or_quit_quits(string how)
+    {
+        using var w = Menu();
         w.Step();
         w.Key(Key.Escape);
+        Assert.True(Dialog(w, "quitForm").Visible);
+        w.Step(3);
+        Assert.False(w.Runtime.QuitRequested);
+        if (how == "key") w.Key(Key.Escape);
+        else w.Get<Button>("Canvas/quitForm/" + how).Click();
         Assert.True(w.Runtime.QuitRequested);
-        Assert.False(Chooser(w).Visible);
+    }
+
+    [Fact]
+    public void Stay_closes_the_question_and_the_menu_goes_on()
+    {
+        using var w = Menu();
+        w.Step();
+        w.Key(Key.Escape);
+        w.Step(3);
+        w.Get<Button>("Canvas/quitForm/stayBtn").Click();
+        w.Step(3);
+        Assert.False(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
+        Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
+        w.Key(Key.Escape); // asks again
+        Assert.True(Dialog(w, "quitForm").Visible);
+        Assert.False(w.Runtime.QuitRequested);
     }
 
     [Theory]
@@ -95,15 +141,23 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(1920, 1.6f)]
-    [InlineData(1200, 1f)]
-    [InlineData(800, 1f)]
-    public void A_screen_wider_than_the_design_width_enlarges_the_title(int width, float scale)
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1200, 675)]
+    [InlineData(800, 600)]
+    public void The_title_and_its_snowman_are_drawn_at_the_buttons_scale_above_them(int width, int height)
     {
-        using var w = Menu(width: width);
+        using var w = ContentWorld.Start("MainMenu", screenWidth: width, screenHeight: height);
         w.Step();
-        Assert.Equal(scale, w.Object("Canvas/title").Transform.LocalScale.X, 4);
-        Assert.Equal(width / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        float factor = Gui.GetScaleFactor();
+        Assert.Equal(factor, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
+        Assert.Equal(factor, w.Object("Canvas/buttons/newGameBtn").Transform.LossyScale.X, 4);
+        Assert.Equal(factor, w.Object("Canvas/title").Transform.LossyScale.X, 4);
+        Assert.Equal(factor, w.Object("Canvas/title/picture").Transform.LossyScale.X, 4);
+        var title = w.Get<RectTransform>("Canvas/title").ScreenRect;
+        var buttons = w.Get<RectTransform>("Canvas/buttons").ScreenRect;
+        Assert.True(title.YMin > buttons.YMax, $"the title ({title}) stays above the buttons ({buttons})");
+        Assert.True(title.YMax <= height, "and on the screen");
         Assert.False(w.Object("Canvas/loadingTxt").ActiveSelf);
     }
 
@@ -116,14 +170,15 @@ public sealed class MenuTests
         w.Runtime.Screen.Resize(1280, 720);
         w.Step();
         Assert.Equal(1280 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
-        Assert.Equal(1280 / 1200f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+        Assert.Equal(1280 / 1200f, w.Object("Canvas/title").Transform.LossyScale.X, 4);
         w.Runtime.Screen.Resize(1000, 700);
         w.Step();
         Assert.Equal(1000 / 1200f, w.Get<CanvasScaler>("Canvas").ScaleFactor, 4);
-        Assert.Equal(1f, w.Object("Canvas/title").Transform.LocalScale.X, 4);
+        Assert.Equal(1000 / 1200f, w.Object("Canvas/title").Transform.LossyScale.X, 4);
 
         w.Object("Canvas/moreGamesBtn").GetComponent<Button>()!.Click();
-        w.Step(2);
+        w.StepThroughLoad();
+        w.Step();
         Assert.Equal("MoreGames", w.Runtime.Scenes.ActiveScene!.Name);
         w.Runtime.Screen.Resize(1920, 1080);
         w.Step();
@@ -140,14 +195,14 @@ public sealed class MenuTests
             menu.OnContinueGame();
             Assert.True(w.Object("Canvas/loadingTxt").ActiveSelf);
             Assert.Contains("OnContinueGame ApplicationService.Instance.PlayGamesPlatformActivated = False", w.LogLines);
-            w.Step();
+            w.StepThroughLoad();
             Assert.Equal("Scene3", SceneManager.ActiveSceneName);
         }
         using (var w = Menu(prefs: p => p.SetInt("LastLevel", 3)))
         {
             w.Step();
             w.Get<Kelvaro.GUI.MainMenu>("Canvas").OnNewGame();
-            w.Step();
+            w.StepThroughLoad();
             Assert.Equal(("Scene1", 1), (SceneManager.ActiveSceneName, Prefs.GetInt("LastLevel")));
         }
     }
@@ -178,7 +233,7 @@ public sealed class MenuTests
         Assert.Equal(ids.Select(id => "https://store.example.com/store/apps/details?id=com.orvane." + id),
             ((RecordingPlatform)w.Runtime.Platform).OpenedUrls.Select(u => u.ToString()));
         w.Get<MoreGamesCanvas>("Canvas").OnBack();
-        w.Step();
+        w.StepThroughLoad();
         Assert.Equal("MainMenu", SceneManager.ActiveSceneName);
     }
 }

@@ -1,0 +1,123 @@
+using Kelvaro.Desktop.Rendering;
+using Kelvaro.Engine.Diagnostics;
+
+namespace Kelvaro.Desktop.Tests.Rendering;
+
+/// <summary>The disk cache with real SVG rasterising and a stand-in texture.</summary>
+public sealed class SpriteDiskCacheTests : IDisposable
+{
+    private const string HalfRed = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><rect width="100" height="100" fill="#ff0000" fill-opacity="0.5"/></svg>""";
+    private const string Blue = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><rect width="100" height="100" fill="#0000ff"/></svg>""";
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kelvaro-disk-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder;
+
+    public SpriteDiskCacheTests()
+    {
+        folder = Path.Combine(dir, "cache");
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private string Svg(string name, string text)
+    {
+        string path = Path.Combine(dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private sealed record FakeTexture(byte[] Pixels, int Width, int Height);
+
+    private SpriteTextureCache<FakeTexture> Textures(Logger? log = null) =>
+        new((px, w, h) => new FakeTexture(px[..(w * h * 4)], w, h), _ => { }, log ?? new Logger()) { Disk = new SpriteDiskCache(folder) };
+
+    [Fact]
+    public void A_picture_is_known_by_its_files_content_and_its_size_and_border()
+    {
+        var disk = new SpriteDiskCache(folder);
+        string a = Svg("a.svg", HalfRed), sameAsA = Svg("copy-of-a.svg", HalfRed), b = Svg("b.svg", Blue);
+
+        Assert.Equal(Path.GetFileName(disk.PathOf(a, 40, 20, 1)), Path.GetFileName(disk.PathOf(sameAsA, 40, 20, 1)));
+        var names = new[] { disk.PathOf(a, 40, 20, 1), disk.PathOf(b, 40, 20, 1), disk.PathOf(a, 41, 20, 1), disk.PathOf(a, 40, 21, 1), disk.PathOf(a, 40, 20, 0) };
+        Assert.Equal(names.Length, names.Distinct().Count());
+        Assert.Null(disk.PathOf(Path.Combine(dir, "missing.svg"), 40, 20, 1));
+
+        // An edited file is a new picture, also under its old name (a new cache sees the file as it is now).
+        File.WriteAllText(a, Blue);
+        Assert.Equal(new SpriteDiskCache(folder).PathOf(a, 40, 20, 1), disk.PathOf(b, 40, 20, 1));
+    }
+
+    [Fact]
+    public void What_one_run_rasterised_the_next_reads_back_without_rasterising()
+    {
+        string file = Svg("half.svg", HalfRed);
+        var first = Textures();
+        var made = first.Get(file, 40, 20, now: 1, pad: 1, out bool opaque)!;
+        Assert.Equal((1L, 0L, false), (first.Rasterisations, first.DiskReads, opaque));
+
+        var second = Textures();
+        var read = second.Get(file, 40, 20, now: 1, pad: 1)!;
+        Assert.Equal((0L, 1L), (second.Rasterisations, second.DiskReads));
+        Assert.Equal(made.Pixels, read.Pixels);
+        int mid = ((1 + 10) * 42 + 1 + 20) * 4;
+        Assert.Equal(new byte[] { 128, 0, 0, 128 }, read.Pixels[mid..(mid + 4)]);
+
+        string blue = Svg("blue.svg", Blue);
+        Textures().Get(blue, 8, 8, now: 1, pad: 0);
+        Textures().Get(blue, 8, 8, now: 1, pad: 0, out bool blueOpaque);
+        Assert.True(blueOpaque);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage() => new()
+    {
+        { "cut short", b => b[..(b.Length - 7)] },
+        { "longer", b => [.. b, 0, 0, 0, 0] },
+        { "empty", _ => [] },
+        { "another format", b => [.. "PNG!"u8, .. b[4..]] },
+        { "another version", b => { var c = (byte[])b.Clone(); c[4]++; return c; } },
+        { "another width inside", b => { var c = (byte[])b.Clone(); c[8]++; return c; } },
+        { "another border inside", b => { var c = (byte[])b.Clone(); c[16]++; return c; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_not_trusted_but_rasterised_again_and_replaced(string damage, Func<byte[], byte[]> spoil)
+    {
+        string file = Svg("half.svg", HalfRed);
+        var expected = Textures().Get(file, 40, 20, now: 1, pad: 1)!.Pixels;
+        string path = new SpriteDiskCache(folder).PathOf(file, 40, 20, 1)!;
+        File.WriteAllBytes(path, spoil(File.ReadAllBytes(path)));
+
+        var log = new Logger();
+        var again = Textures(log);
+        Assert.Equal(expected, again.Get(file, 40, 20, now: 1, pad: 1)!.Pixels);
+        Assert.Equal((1L, 0L), (again.Rasterisations, again.DiskReads));
+        Assert.Empty(log.Entries); // a cache problem is no problem of the player's
+
+        var third = Textures();
+        Assert.Equal(expected, third.Get(file, 40, 20, now: 1, pad: 1)!.Pixels);
+        Assert.True(third.DiskReads == 1, damage + ": the file was not written again");
+    }
+
+    [Fact]
+    public void The_files_used_least_recently_go_first_when_the_folder_is_over_its_budget()
+    {
+        string file = Svg("half.svg", HalfRed);
+        var disk = new SpriteDiskCache(folder) { MaxBytes = 2 * (24 + 10 * 10 * 4) };
+        var px = new byte[10 * 10 * 4];
+        for (int i = 0; i < 3; i++) disk.Write(file, 10 - i, 10 + i, 0, px, opaque: false);
+        string[] paths = [.. Enumerable.Range(0, 3).Select(i => disk.PathOf(file, 10 - i, 10 + i, 0)!)];
+        File.SetLastWriteTimeUtc(paths[0], DateTime.UtcNow.AddDays(-3));
+        File.SetLastWriteTimeUtc(paths[1], DateTime.UtcNow.AddDays(-1));
+        File.SetLastWriteTimeUtc(paths[2], DateTime.UtcNow.AddDays(-2));
+
+        byte[]? into = null;
+        Assert.True(disk.TryRead(file, 10, 10, 0, ref into, out _)); // reading counts as using
+        disk.Prune();
+        Assert.Equal([true, true, false], paths.Select(File.Exists)); // the oldest was the third; the first was read just now
+    }
+}

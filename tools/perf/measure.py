@@ -1,0 +1,202 @@
+#!/usr/bin/env python3
+"""Measures the game's window against an empty MonoGame window (the floor) on the same machine, in the same run.
+
+Each round starts, in turn, the game on the main menu, the empty window and the game on Scene1, each in its own
+process under one Xvfb, and reads from /proc what the operating system counts for it:
+
+  start      from the process's start to the first presented frame (the "First frame shown" line)
+  cpu/frame  process CPU (user + system, all threads) per presented frame over the run
+  main/frame the same for the game thread alone (the process's first thread)
+  fps        frames presented per second
+  peak       peak resident memory (VmHWM)
+
+Every figure of the game is divided by the empty window's of the same round; the table gives the median of the
+rounds with their range. Xvfb does not honour vertical sync, as many drivers do not, so the frame rate shows what
+the window's own pacing does.
+
+  python3 tools/perf/measure.py [--rounds N] [--seconds S] [--size WxH] [--no-build] [--cold]
+
+Needs Xvfb and the .NET SDK. The game runs from its Release build with preferences, logs and its sprite cache in a
+temporary folder (kept warm across rounds unless --cold, which empties the cache before each start).
+"""
+
+import argparse
+import os
+import re
+import shutil
+import signal
+import statistics
+import subprocess
+import sys
+import tempfile
+import threading
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
+PROBE = os.path.join(ROOT, "tools", "perf", "EmptyWindow", "bin", "Release", "net10.0", "empty-window")
+FIRST = re.compile(r"First frame shown")
+FRAMES = re.compile(r"(\d+) frames shown in ([0-9.]+) s after the first")
+TICK = os.sysconf("SC_CLK_TCK")
+
+
+def build():
+    for project in ("src/Kelvaro.Desktop", "tools/perf/EmptyWindow"):
+        subprocess.run(["dotnet", "build", "-c", "Release", "-v", "q", "-nologo", project], cwd=ROOT, check=True,
+                       stdout=subprocess.DEVNULL)
+
+
+def start_xvfb(size):
+    for n in range(90, 140):
+        if os.path.exists(f"/tmp/.X{n}-lock") or os.path.exists(f"/tmp/.X11-unix/X{n}"):
+            continue
+        p = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", f"{size}x24", "-nolisten", "tcp"],
+                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        for _ in range(50):
+            if os.path.exists(f"/tmp/.X11-unix/X{n}"):
+                return p, f":{n}"
+            if p.poll() is not None:
+                break
+            time.sleep(0.1)
+        p.kill()
+    sys.exit("measure: no Xvfb display could be started")
+
+
+def cpu_seconds(stat_path):
+    """utime + stime of a /proc stat file, in seconds."""
+    with open(stat_path) as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / TICK
+
+
+def peak_rss_mib(pid):
+    with open(f"/proc/{pid}/status") as f:
+        for line in f:
+            if line.startswith("VmHWM:"):
+                return int(line.split()[1]) / 1024
+    return float("nan")
+
+
+def run_once(cmd, env, seconds):
+    """Starts cmd, waits for its first frame, lets it run `seconds`, closes it with SIGTERM and returns its figures."""
+    lines, first = [], threading.Event()
+    t0 = time.monotonic()
+    p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
+    at_first = {}
+
+    def read():
+        for line in p.stderr:
+            lines.append(line.rstrip("\n"))
+            if not first.is_set() and FIRST.search(line):
+                at_first["t"] = time.monotonic()
+                try:
+                    at_first["cpu"] = cpu_seconds(f"/proc/{p.pid}/stat")
+                    at_first["main"] = cpu_seconds(f"/proc/{p.pid}/task/{p.pid}/stat")
+                except OSError:
+                    pass
+                first.set()
+
+    reader = threading.Thread(target=read, daemon=True)
+    reader.start()
+    if not first.wait(60) or "cpu" not in at_first:
+        p.kill()
+        p.wait()
+        raise RuntimeError(f"{' '.join(cmd)}: no first frame\n" + "\n".join(lines[-20:]))
+    time.sleep(seconds)
+    t1 = time.monotonic()
+    cpu = cpu_seconds(f"/proc/{p.pid}/stat")
+    main = cpu_seconds(f"/proc/{p.pid}/task/{p.pid}/stat")
+    peak = peak_rss_mib(p.pid)
+    p.send_signal(signal.SIGTERM)
+    try:
+        p.wait(30)
+    except subprocess.TimeoutExpired:
+        p.kill()
+        p.wait()
+    reader.join(5)
+    frames = next((int(m.group(1)) for m in map(FRAMES.search, reversed(lines)) if m), None)
+    if not frames:
+        raise RuntimeError(f"{' '.join(cmd)}: no frame count\n" + "\n".join(lines[-20:]))
+    wall = t1 - at_first["t"]
+    return {
+        "start": at_first["t"] - t0,
+        "cpu": (cpu - at_first["cpu"]) / frames * 1000,
+        "main": (main - at_first["main"]) / frames * 1000,
+        "fps": frames / wall,
+        "peak": peak,
+    }
+
+
+def fmt_range(values, unit, digits):
+    med = statistics.median(values)
+    return f"{med:.{digits}f}{unit} ({min(values):.{digits}f}–{max(values):.{digits}f})"
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__.split("\n\n")[0])
+    ap.add_argument("--rounds", type=int, default=7)
+    ap.add_argument("--seconds", type=float, default=10.0)
+    ap.add_argument("--size", default="1280x720")
+    ap.add_argument("--no-build", action="store_true")
+    ap.add_argument("--cold", action="store_true", help="empty the game's sprite cache before each start")
+    args = ap.parse_args()
+    if not shutil.which("Xvfb"):
+        sys.exit("measure: Xvfb is not installed")
+    if not args.no_build:
+        build()
+    xvfb, display = start_xvfb("1920x1080")
+    home = tempfile.mkdtemp(prefix="kelvaro-perf-")
+    env = dict(os.environ, DISPLAY=display, XDG_CACHE_HOME=os.path.join(home, "cache"),
+               XDG_DATA_HOME=os.path.join(home, "data"), XDG_CONFIG_HOME=os.path.join(home, "config"))
+    env.pop("KELVARO_CONTENT", None)
+    prefs = os.path.join(home, "data", "prefs.json")
+    os.makedirs(os.path.dirname(prefs), exist_ok=True)
+    w, h = args.size.split("x")
+    kinds = {
+        "menu": [GAME, "--scene", "MainMenu", "--size", args.size, "--prefs", prefs],
+        "empty": [PROBE, "--size", args.size],
+        "scene1": [GAME, "--scene", "Scene1", "--size", args.size, "--prefs", prefs],
+    }
+    results = {k: [] for k in kinds}
+    try:
+        # One start of each, not counted: the disk caches (the system's, the game's sprites) are warm after it.
+        for cmd in kinds.values():
+            run_once(cmd, env, 1.0)
+        for r in range(args.rounds):
+            order = list(kinds) if r % 2 == 0 else list(reversed(kinds))
+            for k in order:
+                if args.cold and k != "empty":
+                    shutil.rmtree(env["XDG_CACHE_HOME"], ignore_errors=True)
+                results[k].append(run_once(kinds[k], env, args.seconds))
+            print(f"round {r + 1}/{args.rounds} done", file=sys.stderr)
+    finally:
+        xvfb.terminate()
+        xvfb.wait()
+        shutil.rmtree(home, ignore_errors=True)
+
+    def ratios(kind, key):
+        return [g[key] / e[key] for g, e in zip(results[kind], results["empty"])]
+
+    def row(name, kind, key, unit, digits):
+        game = [x[key] for x in results[kind]]
+        empty = [x[key] for x in results["empty"]]
+        print(f"| {name} | {fmt_range(game, unit, digits)} | {fmt_range(empty, unit, digits)} | "
+              f"{fmt_range(ratios(kind, key), '×', 2)} |")
+
+    print(f"{args.rounds} rounds of {args.seconds:g} s at {w}x{h}, {os.cpu_count()} cores; median (min–max)"
+          f"{', cold sprite cache' if args.cold else ''}")
+    print("| measure | game | empty window | ratio |")
+    print("|---|---|---|---|")
+    row("start to the first presented main-menu frame", "menu", "start", " s", 3)
+    for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
+        row(f"process CPU per frame, {label}", kind, "cpu", " ms", 2)
+    for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
+        row(f"game-thread CPU per frame, {label}", kind, "main", " ms", 2)
+    for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
+        row(f"frames per second, {label}", kind, "fps", "", 1)
+    for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
+        row(f"peak resident memory, {label}, {args.seconds:g} s", kind, "peak", " MiB", 0)
+
+
+if __name__ == "__main__":
+    main()
