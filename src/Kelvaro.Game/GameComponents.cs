@@ -33,6 +33,9 @@ public static class GameComponents
         r.Register<SettingsForm>();
         r.Register<SettingsPanel>();
         r.Register<GUI.HUD>();
+        r.Register<GUI.ClockWarning>();
+        r.Register<GUI.SnowmenDone>();
+        r.Register<GUI.StarsReveal>();
         r.Register<HealthBar>();
         r.Register<FPSDisplay>();
         r.Register<Commons.GUI.SteeringPanel>();
@@ -49,6 +52,12 @@ public static class GameComponents
 
         // presentation
         r.Register<CameraHelper>();
+        r.Register<CameraFit>();
+        r.Register<PartLook>();
+        r.Register<BallFeel>();
+        r.Register<DragFeel>();
+        r.Register<SlotGlow>();
+        r.Register<SnowmanFeel>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Cloud>();

@@ -51,6 +51,30 @@ def soft_dot():
     d.save("fx/soft_dot.svg")
 
 
+def shadow():
+    """A soft dark ellipse, 1 x 0.5 units: what a lifted part casts below it."""
+    d = Doc(100, 50)
+    fill = d.rad([(0, ("#1d2a44", 0.6)), (0.5, ("#1d2a44", 0.38)), (1, ("#1d2a44", 0))])
+    d.add(ellipse(50, 25, 48, 23, fill=fill))
+    d.save("fx/shadow.svg")
+
+
+def track():
+    """A pressed-down mark in the snow, wider than high; tinted blue-grey by the ball's trail."""
+    d = Doc(80, 28)
+    fill = d.rad([(0, ("#ffffff", 1)), (0.6, ("#ffffff", 0.6)), (1, ("#ffffff", 0))])
+    d.add(ellipse(40, 14, 39, 13, fill=fill))
+    d.save("fx/track.svg")
+
+
+def confetti():
+    """A white paper strip with a fold line, to be tinted."""
+    d = Doc(16, 24)
+    d.add(rect(2, 2, 12, 20, rx=2.5, fill="#ffffff"))
+    d.add(path("M2,12 L14,12", stroke="#000000", stroke_width=1.2, opacity=0.12))
+    d.save("fx/confetti.svg")
+
+
 def danger():
     d = Doc(90, 90)
     # round badge with a point on the right; tangents from the tip to the circle
@@ -75,4 +99,7 @@ def build():
     sparkle()
     puff()
     soft_dot()
+    shadow()
+    track()
+    confetti()
     danger()

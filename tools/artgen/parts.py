@@ -302,6 +302,18 @@ def build():
         d.add(circle(c, c, n(r), fill="none", stroke="#e6fbff", stroke_width=5, stroke_dasharray=f"{n(dash * 2 / 3)} {n(dash / 3)}",
                      stroke_linecap="round"))
         d.save(f"parts/ball_max_size{suffix}.svg")
+        if not suffix:
+            continue
+        # the same ring once the ball is full: solid and warm, with a soft halo, so nobody takes a nearly full ball for a full one
+        d = Doc(canvas, canvas)
+        band = d.lin([(0, "#fff1a8"), (0.5, "#ffc83d"), (1, "#f29a12")], 0, 0, 0, 1)
+        d.add(circle(c, c, n(r), fill="none", stroke="#ffe08a", stroke_opacity=0.45, stroke_width=13))
+        d.add(circle(c, c, n(r), fill="none", stroke=OL, stroke_width=8.5))
+        d.add(circle(c, c, n(r), fill="none", stroke=band, stroke_width=5))
+        a0, a1 = math.radians(200), math.radians(250)
+        d.add(path(f"M{n(c + r * math.cos(a0))},{n(c + r * math.sin(a0))} A{n(r)},{n(r)} 0 0 1 {n(c + r * math.cos(a1))},{n(c + r * math.sin(a1))}",
+                   fill="none", stroke="#fffbe6", stroke_width=2, stroke_linecap="round", opacity=0.9))
+        d.save(f"parts/ball_full_ring{suffix}.svg")
 
     placeholders()
 

@@ -11,7 +11,7 @@ Exit 0 when every step holds; screenshots of each step and the game's log stay i
 Where everything starts is read from content/scenes/Scene1.json and its prefabs (scene_layout.py): the balls, the
 parts and the snowman's slots, with the camera's orthographic size spanning half the 1280x720 window. The balls are
 then followed on the screen near where they should be: a growing ball by its dark outline on a dozen rows, fitted to
-a circle resting on the ground; a full-grown one by its opaque ring. The menu buttons are fixed window points.
+a circle resting on the ground; a full-grown one by its solid gold ring. The menu buttons are fixed window points.
 Needs Xvfb, xdotool, python3 and a Release build (built here if missing).
 """
 import ctypes
@@ -181,13 +181,13 @@ def find_circle(get, span, radii, near):
     return at if best >= 0.5 else None
 
 
-def ring_white(p):  # the full-grown ring's dashes (the slots' dashes are whiter: red above 240)
+def ring_gold(p):  # the full-grown ball's solid ring: a gold band, pale at the top and orange at the bottom
     r, g, b = p
-    return 222 <= r <= 238 and g >= 250 and b >= 254
+    return r >= 235 and g >= 130 and b <= 175 and r - b >= 70
 
 
 def find_full(get, radius, ring, span):
-    """The centre (cx, cy) of a full-grown ball of body `radius` with its centre within x `span`: its opaque ring of
+    """The centre (cx, cy) of a full-grown ball of body `radius` with its centre within x `span`: its solid ring of
     radius `ring`, or None."""
     import math
     cy = GROUND_Y - radius
@@ -198,7 +198,7 @@ def find_full(get, radius, ring, span):
         hit = 0
         for dx, dy in pts:
             x, y = int(round(cx + dx)), int(round(cy + dy))
-            if ring_white(get(x, y)) or ring_white(get(x + 1, y)) or ring_white(get(x - 1, y)):
+            if ring_gold(get(x, y)) or ring_gold(get(x + 1, y)) or ring_gold(get(x - 1, y)):
                 hit += 1
         score = hit / len(pts)
         if score > best:

@@ -36,3 +36,17 @@ def load():
     x11.XFlush.argtypes = [ctypes.c_void_p]
     x11.XCloseDisplay.argtypes = [ctypes.c_void_p]
     return x11
+
+
+def start_xvfb(screen, first=90):
+    """An Xvfb on the first free display number from `first` with a screen of `screen` ("WxHxD"), made the DISPLAY of
+    this process and its children; returns the Xvfb process (terminate it when done)."""
+    import os
+    import subprocess
+    n = first
+    while os.path.exists(f"/tmp/.X11-unix/X{n}") or os.path.exists(f"/tmp/.X{n}-lock"):
+        n += 1
+    xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", screen, "-nolisten", "tcp"],
+                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    os.environ["DISPLAY"] = f":{n}"
+    return xvfb

@@ -51,6 +51,9 @@ def camera(width):
     return obj("Main Camera", tag="MainCamera", pos=(0, 0, -10), comps=[
         comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"),
         comp("CameraHelper"),
+        # narrower screens than 16:9 show more sky instead of cutting a kit's ends off
+        comp("CameraFit", DesignWidth=10 * 16 / 9, DesignHalfHeight=5, scaleWithView=["skyFill", "sky"],
+             pinToSides=["dangerL", "dangerR", "right"]),
     ], children=[
         *screens.sky(),
         # markers pointing at creatures beyond the screen's edges; the level controller switches them
@@ -101,10 +104,11 @@ def backdrop(width):
 
 def infrastructure():
     return [
-        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS)]),
+        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("DragFeel")]),
         obj("ballRollAudioSource", comps=[comp("AudioSource", Clip="sounds/snow_roll.wav", PlayOnAwake=False, Volume=0.7)]),
         screens.audio_service(),
-        obj("GameManager", tag="GameController", comps=[comp("GameManager")]),
+        # the finished snowmen get a moment (a sway, confetti, applause) before the level-finished form
+        obj("GameManager", tag="GameController", comps=[comp("GameManager", LevelFinishedDelay=1.6)]),
     ]
 
 

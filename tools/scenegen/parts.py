@@ -22,6 +22,9 @@ snow and lies there. Its rotation is frozen (it neither rolls nor tips over), an
 "footing" on the layer "Footing", which project.json lets meet the ground and the walls only: balls roll past it,
 creatures walk through it, and it never lands on another part. The part's own trigger collider stays what a touch
 and a creature find. The snowman makes the body kinematic when the part snaps, so it stays exactly on its slot.
+
+A part's picture stands on its child "art" (a ball's on "art/body"), its collider on the part itself: PartLook lifts,
+squashes and pops the picture while the collider, and so the physics and the picking, stay as they are.
 """
 from sg import *
 
@@ -90,8 +93,9 @@ def placeholder(name, x, y, scale, art, spins):
         comps.append(comp("Rotator", rotStep=-0.5))
     return obj(name, pos=(x, y, 0), scale=scale, tag="ball_place_holder" if spins else None, comps=comps, children=[
         obj("fill", comps=[sprite(f"sprites/placeholders/fill_{art}.svg", "Parts", ORDER["placeholder"])]),
+        # pulses while a part that fits is carried within reach, the stronger the closer it comes
         obj("glow", active=False, comps=[sprite(f"sprites/placeholders/glow_{art}.svg", "Parts", ORDER["placeholder"] + 2),
-                                         comp("Scaler", step=0.004, maxFlipFlopChange=0.1)]),
+                                         comp("SlotGlow")]),
     ])
 
 
@@ -103,7 +107,25 @@ def snowman_prefab():
     return obj("snowman", pos=(0, GROUND_TOP, 0), comps=[
         comp("HighlightManager", highlightChild="glow", MinHighlightDistance=0.8),
         comp("Snowman", coalEyeTemplate=prefab("snowmanEye")),
-    ], children=[obj("placeholders", pos=(0, 0, Z), children=children)])
+        comp("SnowmanFeel"),
+    ], children=[obj("placeholders", pos=(0, 0, Z), children=children), snowman_feel()])
+
+
+def snowman_feel():
+    """The particles SnowmanFeel emits: a puff of snow and sparkles where a part lands, confetti when the snowman is done."""
+    def burst(name, art, layer, order, **fields):
+        return obj(name, comps=[comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, SimulationSpace="World",
+                                     Sprite=f"sprites/fx/{art}.svg", FadeOut=True, SortingLayerName=layer, SortingOrder=order, **fields)])
+    return obj("feel", pos=(0, 0, Z - 0.5), children=[
+        burst("puff", "puff", "Parts", ORDER["placeholder"] + 10, StartLifetime=[0.35, 0.6], StartSpeed=[0.5, 1.3],
+              StartSize=[0.18, 0.3], ShapeRadius=0.1, EndSizeMultiplier=1.5, MaxParticles=60, RotationSpeed=[-90, 90]),
+        burst("sparkle", "sparkle", "Parts", ORDER["placeholder"] + 11, StartLifetime=[0.45, 0.8], StartSpeed=[0.8, 2],
+              StartSize=[0.12, 0.24], StartColor="#fff3b0", EndSizeMultiplier=0.3, GravityModifier=-0.05, MaxParticles=60,
+              RotationSpeed=[-180, 180]),
+        # thrown up a little above the hat and fluttering down around the snowman, below the HUD
+        burst("confetti", "confetti", "Effects", 10, StartLifetime=[1.8, 2.6], StartSpeed=[1.4, 3.4], StartSize=[0.14, 0.22],
+              Direction=[0, 1], ShapeAngle=150, ShapeRadius=0.35, GravityModifier=0.28, MaxParticles=120, RotationSpeed=[-360, 360]),
+    ])
 
 
 def eye_prefab():
@@ -136,17 +158,41 @@ def eye_controller():
     }
 
 
+def shadow(width, height, order):
+    """The soft shadow a part casts while a finger lifts it: a flat blob as wide as the part, just under its lower
+    edge, so the lifted part seems to float above it (PartLook shows it)."""
+    return obj("shadow", pos=(0.04, -height / 2 - 0.05, 0), scale=(width * 1.1, 0.7, 1), active=False,
+               comps=[sprite("sprites/fx/shadow.svg", "Parts", order - 1)])
+
+
 def ball_prefab(name):
     size, full, start, marker = BALLS[name]
+    d = 2 * BALL_RADIUS
     return obj(name, tag="ball", layer="Parts", scale=start, comps=[
-        sprite("sprites/parts/ball.svg", "Parts", ORDER["ball"]),
         comp("Rigidbody2D", **BALL_BODY),
         comp("CircleCollider2D", Radius=BALL_RADIUS, Friction=BALL_FRICTION, Bounciness=BALL_BOUNCINESS),
         comp("Ball", size=size),
+        # the picture turns with the ball ("body"), its squash stays level with the ground ("art")
+        comp("PartLook", Upright=True),
+        comp("BallFeel"),
     ], children=[
-        # the full-size ring; it fades in (switched on by the ball) once the ball is full-grown
+        obj("art", children=[obj("body", comps=[sprite("sprites/parts/ball.svg", "Parts", ORDER["ball"])])]),
+        shadow(d, d, ORDER["ball"]),
+        # the full-size ring; it fades in (switched on by the ball) once the ball is full-grown, and its
+        # solid, warm twin ("full", BallFeel) comes in with it
         obj("ballMaxSize", comps=[sprite(marker, "Parts", ORDER["ball"] + 1, color="#ffffff80"),
-                                  comp("AlphaChanger", Step=0.02)]),
+                                  comp("AlphaChanger", Step=0.02)], children=[
+            obj("full", active=False, comps=[sprite(marker.replace("ball_max_size", "ball_full_ring"), "Parts", ORDER["ball"] + 2)]),
+        ]),
+        # the track it leaves in the snow and the snow it throws up behind it while it rolls (BallFeel emits them)
+        obj("trail", comps=[comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, StartLifetime=[1.2, 1.6],
+                                 StartSpeed=0, StartSize=[0.34, 0.44], StartColor="#7f9dc9d8", MaxParticles=120, SimulationSpace="World",
+                                 Sprite="sprites/fx/track.svg", FadeOut=True, EndSizeMultiplier=0.8,
+                                 SortingLayerName="Far", SortingOrder=6)]),
+        obj("spray", comps=[comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, StartLifetime=[0.3, 0.55],
+                                 StartSpeed=[1.4, 3], StartSize=[0.14, 0.28], StartColor="#d4e4f7", ShapeAngle=50, GravityModifier=0.9, MaxParticles=80,
+                                 SimulationSpace="World", Sprite="sprites/fx/puff.svg", FadeOut=True, EndSizeMultiplier=0.5,
+                                 RotationSpeed=[-200, 200], SortingLayerName="Parts", SortingOrder=ORDER["ball"] - 1)]),
     ])
 
 
@@ -172,15 +218,18 @@ def footing(width, rest):
 
 
 def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
-    children = locks(*collider["Size"]) if locked and "Size" in collider else []
+    w, h = collider["Size"] if "Size" in collider else (2 * collider["Radius"],) * 2
+    children = [obj("art", comps=[sprite(f"sprites/parts/{art}.svg", "Parts", order)]), shadow(w, h, order)]
+    if locked and "Size" in collider:
+        children += locks(*collider["Size"])
     kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
-    width = collider["Size"][0] if "Size" in collider else 2 * collider["Radius"]
-    # the trigger comes first: it is the part's own collider, the one a touch and a creature find
+    # the trigger comes first: it is the part's own collider, the one a touch and a creature find.
+    # Its picture is the child "art", so lifting and popping it (PartLook) leave the collider alone.
     return obj(name, tag=tag, layer="Parts", scale=scale, comps=[
-        sprite(f"sprites/parts/{art}.svg", "Parts", order),
         comp(kind, IsTrigger=True, **collider),
         comp("Rigidbody2D", **PART_BODY),
-    ], children=children + [footing(width, REST[tag])])
+        comp("PartLook"),
+    ], children=children + [footing(w, REST[tag])])
 
 
 def prefabs():
@@ -274,7 +323,7 @@ def puzzle_test_scene():
         obj("cameraBorderLeft", pos=(-8.5, GROUND_TOP + 1.22, 0), comps=[sprite("sprites/background/border_post.svg", "Default", 1)]),
         obj("cameraBorderRight", pos=(8.5, GROUND_TOP + 1.22, 0),
             comps=[sprite("sprites/background/border_post.svg", "Default", 1, flip_x=True)]),
-        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS)]),
+        obj("4 - Infrastructure", comps=[comp("DragDropManager", objectsTags=DRAG_TAGS), comp("DragFeel")]),
         obj("GameManager", tag="GameController", comps=[comp("GameManager")]),
         obj("audio", comps=[comp("AudioService")], children=[
             obj("music", comps=[comp("AudioSource", PlayOnAwake=False, Loop=False)]),

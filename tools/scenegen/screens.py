@@ -405,7 +405,7 @@ def level_finished_form(base):
         return ui(name, rect(pos=(150, y), size=(260, 70)), comps=[text("", 48, INK, "MiddleLeft", bold=True)],
                   children=[ui("center", rect(anchor=(0, 0.5), pos=(50, 0), size=(10, 10)))])
 
-    return form("levelFinishedForm", comp("LevelFinishedForm"), children=[
+    finished = form("levelFinishedForm", comp("LevelFinishedForm"), children=[
         dim(),
         ui("particlesPlaceHolder", stretch(), children=[
             burst("PS1", rect(pos=(-380, 0), size=(10, 10)), color="#bfe6ff", rate=8, looping=True, play=True),
@@ -414,6 +414,8 @@ def level_finished_form(base):
             ui("centerPS2", rect(pos=(300, 140), size=(10, 10))),
         ]),
         panel((680, 640), pos=(0, -10)),
+        # drawn over the panel but under every text: the stars burst behind the numbers, never over them
+        burst("ParticleStars", rect(size=(10, 10))),
         title("Level finished!", 240),
         *stars,
         ink("timeLbl", "Time", rect(pos=(-150, 40), size=(260, 70)), size=40, align="MiddleRight", color="#4a6288"),
@@ -421,10 +423,12 @@ def level_finished_form(base):
         ink("killsLbl", "Creatures", rect(pos=(-150, -40), size=(260, 70)), size=40, align="MiddleRight", color="#4a6288"),
         value("KilledEnemiesValue", -40),
         label("bestTime", "New best time!", rect(pos=(0, -115), size=(500, 60)), size=38, color="#ffe27a", width=3),
-        burst("ParticleStars", rect(size=(10, 10))),
         button("nextBtn", "Next", rect(pos=(90, -225), size=(300, 108)), [call(me, "PlayNextLevel")], face="button_green", icon="next"),
         round_button("reloadBtn", "reload", rect(pos=(-170, -225), size=(108, 108)), [call(me, "Reload")]),
     ])
+    # the stars come in one by one each time the form shows
+    finished["components"].append(comp("StarsReveal", stars=["star1", "star2", "star3"]))
+    return finished
 
 
 def game_finished_form(base):
@@ -465,13 +469,19 @@ def level_ui():
             label("levelLbl", "Level", rect(pos=(0, 22), size=(140, 34)), size=24, color=INK, outline=ICE, width=0, bold=True)]),
         ui("levelNameLbl", rect(anchor=(0, 1), pos=(105, -75), size=(140, 54)), comps=[text("1", 44, "#d8324a", bold=True, outline=WHITE, outline_width=3)]),
         ui("clockIcon", rect(anchor=(0.5, 1), pos=(-205, -50), size=(62, 62)), comps=[image("sprites/ui/icons/clock.svg", raycast=False)]),
-        ui("timeLbl", rect(anchor=(0.5, 1), pos=(40, -50), size=(420, 60)),
-           comps=[text("Time Left: 0.00 s", 38, WHITE, "MiddleLeft", bold=True, outline=INK, outline_width=3)]),
+        # pivot at its left edge: the swell of the last seconds grows away from the clock icon
+        ui("timeLbl", rect(anchor=(0.5, 1), pos=(-170, -50), size=(420, 60), pivot=(0, 0.5)),
+           comps=[text("Time Left: 0.00 s", 38, WHITE, "MiddleLeft", bold=True, outline=INK, outline_width=3, tabular=True),
+                  comp("ClockWarning")]),
         ui("doneBar", rect(anchor=(0.5, 1), pos=(0, -108), size=(420, 28)), comps=[image("sprites/ui/bar_bg.svg", raycast=False)], children=[
             # Drawn over the whole bar and scaled from its left edge, so scale 1 fills it exactly.
             ui("doneBarFill", rect(anchor=(0, 0.5), pos=(0, 0), size=(420, 28), pivot=(0, 0.5)),
                comps=[image("sprites/ui/bar_fill.svg", raycast=False), comp("HealthBar")]),
         ]),
+        # finished snowmen of the level, beside the bar
+        ui("snowmenIcon", rect(anchor=(0.5, 1), pos=(240, -106), size=(44, 44)), comps=[image("sprites/ui/icons/snowman.svg", raycast=False)]),
+        ui("snowmenDoneLbl", rect(anchor=(0.5, 1), pos=(268, -108), size=(120, 44), pivot=(0, 0.5)),
+           comps=[text("0/1", 30, WHITE, "MiddleLeft", bold=True, outline=INK, outline_width=3, tabular=True), comp("SnowmenDone")]),
         round_button("pauseBtn", "pause", rect(anchor=(1, 1), pos=(-70, -65), size=(100, 100)), [call("HUD", "OnPause")]),
     ])
     return [forms, hud, fader()]

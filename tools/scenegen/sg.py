@@ -107,9 +107,10 @@ def image(path, color=None, raycast=None, preserve=None):
     return comp("Image", Sprite=path, Color=color, RaycastTarget=raycast, PreserveAspect=preserve)
 
 
-def text(content, size=32, color="#2b3a55", align="MiddleCenter", bold=None, outline=None, outline_width=None):
+def text(content, size=32, color="#2b3a55", align="MiddleCenter", bold=None, outline=None, outline_width=None, tabular=None):
+    """tabular: every digit as wide as the widest, for numbers that count (a clock keeps its place)."""
     return comp("Text", Content=content, FontSize=size, Color=color, Alignment=align, Bold=bold,
-                OutlineColor=outline, OutlineWidth=outline_width)
+                OutlineColor=outline, OutlineWidth=outline_width, TabularDigits=tabular)
 
 
 def call(target, method, argument=None):

@@ -5,8 +5,10 @@ namespace Kelvaro.Engine.Rendering;
 /// <summary>
 /// Which of two overlapping objects a press picks, as the player sees them: the one nearer the camera
 /// (lower z), then the one whose sprite has the higher sorting layer, then the higher sorting order. An
-/// object with a sprite is in front of one without. This is not the drawing order (which sorts by layer
-/// first); the physics point query takes it as its pick order.
+/// object whose picture stands on its children (so it can squash or lift without changing its collider) is
+/// ranked by its first active sprite below it, depth first: its main picture, before badges and effects
+/// drawn over it. An object with a sprite is in front of one without. This is
+/// not the drawing order (which sorts by layer first); the physics point query takes it as its pick order.
 /// </summary>
 internal static class PickOrder
 {
@@ -23,5 +25,17 @@ internal static class PickOrder
     }
 
     private static (int Layer, int Order) SortKey(SceneObject obj) =>
-        obj.GetComponent<SpriteRenderer>() is { } r ? (r.ResolveSortingLayer(), r.SortingOrder) : (int.MinValue, int.MinValue);
+        (obj.GetComponent<SpriteRenderer>() ?? FirstPictureBelow(obj)) is { } r ? (r.ResolveSortingLayer(), r.SortingOrder) : (int.MinValue, int.MinValue);
+
+    private static SpriteRenderer? FirstPictureBelow(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children)
+        {
+            var o = child.SceneObject;
+            if (!o.ActiveInHierarchy) continue;
+            if (o.GetComponent<SpriteRenderer>() is { Enabled: true } r) return r;
+            if (FirstPictureBelow(o) is { } below) return below;
+        }
+        return null;
+    }
 }

@@ -74,7 +74,20 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     private TimeTracker trClock = null!;
 
-    private bool levelWon;
+    /// <summary>
+    /// Seconds between the last placement and the level-finished form: the finished snowmen's moment. 0 opens the form
+    /// at once. The wait leaves paused time out, like every input delay of the forms.
+    /// </summary>
+    public float LevelFinishedDelay;
+
+    private TimeTracker? trFinished;
+
+    /// <summary>
+    /// The level is won: every snowman is complete, or its finishing form was shown. The clock stays where it stopped
+    /// (so the moment before the form counts neither towards the time spent nor against the time left), no clock sound
+    /// plays and the level can no longer be lost, whatever is opened and closed over the form.
+    /// </summary>
+    public bool LevelWon { get; private set; }
 
     public static GameManager? Instance
     {
@@ -84,13 +97,10 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     public int AllPuzzlesCount => allPuzzlesCount;
 
-    /// <summary>
-    /// The level is won (its finishing form was shown): the clock stays where it stopped, no clock sound plays and the
-    /// level can no longer be lost, whatever is opened and closed over the form.
-    /// </summary>
-    public bool LevelWon => levelWon;
+    internal void MarkWon() => LevelWon = true;
 
-    internal void MarkWon() => levelWon = true;
+    /// <summary>Raised with each clock sound of the last ten seconds: "clockStart", then every "clockTick".</summary>
+    internal event Action? ClockSounded;
 
     protected override void Awake()
     {
@@ -164,24 +174,27 @@ public class GameManager : Behaviour, DragDropManager.IOwner
     {
         var stats = Statistics;
         trClock.Update();
+        OpenLevelFinishedWhenDue();
         if (stats is null) return;
-        if (!levelWon && !ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
+        if (!LevelWon && !ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
         // the clock sounds belong to a running clock: none at 0, none once the level is won
-        bool counting = !levelWon && stats.TimeLeft > 0 && stats.TimeLeft <= 10;
+        bool counting = !LevelWon && stats.TimeLeft > 0 && stats.TimeLeft <= 10;
         if (counting && !clockStartPlayed)
         {
             clockStartPlayed = true;
             PlaySound("clockStart");
             trClock.Reset();
+            ClockSounded?.Invoke();
         }
         if (counting && trClock.TotalSeconds >= 1)
         {
             trClock.Reset();
             PlaySound("clockTick");
+            ClockSounded?.Invoke();
         }
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
-        if (!levelWon && stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
+        if (!LevelWon && stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
         if (Input.GetDeveloperKeyDown(Key.L))
         {
             RemoveLocks(RemoveLockContext.BallSet);
@@ -336,6 +349,16 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         if (!snowmans.All(s => s.allSet)) return;
         MarkWon();
         PlaySound("applause");
+        if (LevelFinishedDelay > 0) trFinished = new TimeTracker();
+        else Kelvaro.GUI.Forms.Instance?.LevelFinished();
+    }
+
+    private void OpenLevelFinishedWhenDue()
+    {
+        if (trFinished is null) return;
+        trFinished.Update();
+        if (trFinished.TotalSeconds < LevelFinishedDelay) return;
+        trFinished = null;
         Kelvaro.GUI.Forms.Instance?.LevelFinished();
     }
 }

@@ -44,6 +44,9 @@ public sealed class Snowman : Behaviour
     /// <summary>Filled placeholders by name, for tests and dumps.</summary>
     internal IReadOnlyDictionary<string, bool> State => snowmanState;
 
+    /// <summary>The eyes made so far (they stand on their coal pieces, outside the snowman's object).</summary>
+    internal IEnumerable<SceneObject> Eyes => new[] { eye1, eye2 }.Where(e => SceneObject.IsAlive(e)).Select(e => e!);
+
     protected override void Start()
     {
         var dragDrop = SceneObject.Find("4 - Infrastructure")!.GetComponent<DragDropManager>()!;

@@ -8,9 +8,16 @@ namespace Kelvaro.Engine.Tests.Physics;
 
 public sealed class QueryTests
 {
-    private static string Box(string name, float z = 0, string layer = "Default", string sprite = "", bool trigger = false, float x = 0) => $$"""
+    private static string Box(string name, float z = 0, string layer = "Default", string sprite = "", bool trigger = false, float x = 0,
+        string childSprite = "") => $$"""
         { "name": "{{name}}", "layer": "{{layer}}", "position": [{{x}}, 0, {{z}}],
-          "components": [ { "type": "BoxCollider2D", "Size": [2, 2], "IsTrigger": {{(trigger ? "true" : "false")}} }{{sprite}} ] }
+          "components": [ { "type": "BoxCollider2D", "Size": [2, 2], "IsTrigger": {{(trigger ? "true" : "false")}} }{{sprite}} ]{{Pictured(childSprite)}} }
+        """;
+
+    /// <summary>Children that carry the object's picture ("art/body") and, after it, a badge drawn over it.</summary>
+    private static string Pictured(string childSprite) => childSprite.Length == 0 ? "" : $$"""
+        , "children": [ { "name": "art", "children": [ { "name": "body", "components": [ {{childSprite.TrimStart(',', ' ')}} ] } ] },
+                        { "name": "badge", "components": [ {{Sprite("Default", 50).TrimStart(',', ' ')}} ] } ]
         """;
 
     private static string Sprite(string layer, int order) =>
@@ -24,10 +31,21 @@ public sealed class QueryTests
     [InlineData(0f, 0f, "Default/3", "Default/3", "b")]                             // then the later collider
     [InlineData(0f, 0f, "", "", "b")]
     [InlineData(0f, 0f, "Background/0", "", "a")]                                   // a sprite beats none
+    [InlineData(0f, 0f, "art:Default/5", "Default/3", "a")]                         // a picture on a child counts for an object without its own:
+    [InlineData(0f, 0f, "art:Default/1", "Default/2", "b")]                         // the first one below it, not a badge drawn over it
+    [InlineData(0f, 0f, "art:Default/0", "", "a")]
     public void The_point_query_returns_the_front_most_collider(float za, float zb, string sortA, string sortB, string expected)
     {
-        static string SpriteOf(string s) => s.Length == 0 ? "" : Sprite(s.Split('/')[0], int.Parse(s.Split('/')[1], System.Globalization.CultureInfo.InvariantCulture));
-        using var s = PhysicsScene.Create(Box("a", za, sprite: SpriteOf(sortA)) + "," + Box("b", zb, sprite: SpriteOf(sortB)));
+        static string SpriteOf(string s)
+        {
+            if (s.Length == 0) return "";
+            var parts = s[(s.IndexOf(':', StringComparison.Ordinal) + 1)..].Split('/');
+            return Sprite(parts[0], int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        static string Of(string name, float z, string sort) => sort.StartsWith("art:", StringComparison.Ordinal)
+            ? Box(name, z, childSprite: SpriteOf(sort))
+            : Box(name, z, sprite: SpriteOf(sort));
+        using var s = PhysicsScene.Create(Of("a", za, sortA) + "," + Of("b", zb, sortB));
         Assert.Equal(expected, Physics2D.OverlapPoint(new Vector2(0.5f, 0.5f))?.Name);
         // all of them, front first: the same choice, then the one behind it
         Assert.Equal([expected, expected == "a" ? "b" : "a"], Physics2D.OverlapPointAll(new Vector2(0.5f, 0.5f)).Select(c => c.Name));

@@ -21,7 +21,7 @@ public sealed class BallMarkerArtTests
         w.Step();
         var ball = w.Object(path);
         float grows = 1 / ball.GetComponent<Ball>()!.MaxScale; // full size over starting size
-        var body = Widest(ball.GetComponent<SpriteRenderer>()!.Sprite!);
+        var body = Widest(ball.Transform.Find("art/body")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!);
         var ring = Widest(ball.Transform.Find("ballMaxSize")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!);
         float fullEdge = (body.R + body.Stroke / 2) * grows;
         float ringInner = ring.R - ring.Stroke / 2;

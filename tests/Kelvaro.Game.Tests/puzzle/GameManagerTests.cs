@@ -70,6 +70,7 @@ public sealed class GameManagerTests
             case WinBy.AllSnowmenComplete:
                 foreach (var s in SceneObject.FindComponents<Snowman>()) s.allSet = true;
                 gm.OnAllSnapped(null, EventArgs.Empty);
+                w.StepSeconds(gm.LevelFinishedDelay); // the finished snowmen's moment before the form
                 break;
             case WinBy.FinishKey:
                 w.Key(Kelvaro.Engine.InputSystem.Key.F);

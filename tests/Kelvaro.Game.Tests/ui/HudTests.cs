@@ -72,3 +72,53 @@ public sealed class HudTests
         Assert.Equal(new Vector3(scale, 0.7f, 1), bar.Transform.LocalScale);
     }
 }
+
+/// <summary>The HUD's clock warns in the last ten seconds, and the count of finished snowmen stands beside the bar.</summary>
+public sealed class HudFeedbackTests
+{
+    private static Text Clock(ContentWorld w) => w.Get<Text>("HUD/timeLbl");
+
+    [Fact]
+    public void The_clock_turns_red_at_ten_seconds_swells_with_each_clock_sound_and_is_calm_again_after_a_restart()
+    {
+        using var w = ContentWorld.Start("Scene1");
+        w.Step();
+        var calm = Clock(w).Color;
+        var warning = w.Get<Kelvaro.GUI.ClockWarning>("HUD/timeLbl");
+        Assert.True(Clock(w).TabularDigits);
+        GameManager.Instance!.Statistics!.TimeLeft = 10.5f;
+        w.StepSeconds(0.3f);
+        Assert.Equal(calm, Clock(w).Color);
+        Assert.Equal(0, w.Count("clockStart"));
+
+        w.StepSeconds(0.25f); // 10 s is passed: the start sound and the red come in the same frame
+        Assert.Equal(1, w.Count("clockStart"));
+        Assert.Equal(warning.WarningColor, Clock(w).Color);
+        Assert.NotEqual(calm, warning.WarningColor);
+        float swollen = w.Object("HUD/timeLbl").Transform.LocalScale.X;
+        Assert.True(swollen > 1.05f, "the clock swells with the start sound: " + swollen);
+        w.StepSeconds(0.5f);
+        Assert.Equal(1f, w.Object("HUD/timeLbl").Transform.LocalScale.X, 4);
+        w.StepSeconds(0.55f); // the first tick, a second after the start
+        Assert.Equal(1, w.Count("clockTick"));
+        Assert.True(w.Object("HUD/timeLbl").Transform.LocalScale.X > 1.05f);
+
+        ApplicationService.Instance.ReloadLevel("test");
+        w.StepThroughLoad();
+        w.Step();
+        Assert.True(GameManager.Instance!.Statistics!.TimeLeft > 100);
+        Assert.Equal(calm, Clock(w).Color);
+        Assert.Equal(1f, w.Object("HUD/timeLbl").Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void Beside_the_bar_stands_how_many_of_the_level_s_snowmen_are_done()
+    {
+        using var w = ContentWorld.Start("Scene8");
+        w.Step();
+        Assert.Equal("0/3", w.Get<Text>("HUD/snowmenDoneLbl").Content);
+        w.Get<Snowman>("snowman2").allSet = true;
+        w.Step();
+        Assert.Equal("1/3", w.Get<Text>("HUD/snowmenDoneLbl").Content);
+    }
+}

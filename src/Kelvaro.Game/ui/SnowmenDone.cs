@@ -1,0 +1,31 @@
+using Kelvaro.Engine.UI;
+
+namespace Kelvaro.GUI;
+
+/// <summary>The HUD's count of finished snowmen beside the progress bar: "1/3" when one of three is complete.</summary>
+public sealed class SnowmenDone : Behaviour
+{
+    private Text? text;
+    private Snowman[] snowmen = [];
+
+    protected override void Start()
+    {
+        text = GetComponent<Text>();
+        snowmen = SceneObject.FindComponents<Snowman>().ToArray();
+        Show();
+    }
+
+    protected override void Update() => Show();
+
+    private void Show()
+    {
+        if (text is null) return;
+        int done = 0;
+        foreach (var s in snowmen)
+            if (Component.IsAlive(s) && s.allSet) done++;
+        text.Content = Format(done, snowmen.Length);
+    }
+
+    public static string Format(int done, int all) =>
+        done.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + all.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
