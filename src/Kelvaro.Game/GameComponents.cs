@@ -64,7 +64,6 @@ public static class GameComponents
         r.Register<CloudsEmitter>();
         r.Register<ParticleEmittingBackground>();
         r.Register<DynamicBackground>();
-        r.Register<ViewEdge>();
         r.Register<Commons.Effects.AlphaChanger>();
         r.Register<Commons.Effects.AnimateUV>();
         r.Register<Commons.Effects.Flicker>();

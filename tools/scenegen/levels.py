@@ -18,10 +18,10 @@ GROUND_CENTRE = -4.3      # the ground sprite's centre; its walkable top is 0.7 
 DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch", "mushroom"]
 
 # the clouds that drift by: (x, y, art, drift to the left in units a second); a cloud that has drifted out of the
-# view comes back at the camera's "right", just beyond the view's right edge. They start within a view and a half
-# of the camera and drift at different speeds, so they come back one by one.
-CLOUDS = [(-7.0, 3.4, 1, 0.22), (-2.2, 2.6, 2, 0.16), (2.6, 3.85, 3, 0.28), (7.2, 2.9, 1, 0.19), (11.8, 3.3, 2, 0.25)]
-CLOUD_MARGIN = 2.0  # beyond the view's edge: half of the widest cloud and a little more
+# view comes back at the camera's "right", on the view's right edge, and its art (drift_cloud_N) starts there, so it
+# comes in from out of sight. They start within a view and a half of the camera and drift at different speeds, so
+# they come back one by one.
+CLOUDS = [(-8.4, 3.4, 1, 0.22), (-3.6, 2.6, 2, 0.16), (1.2, 3.85, 3, 0.28), (5.6, 2.9, 1, 0.19), (10.0, 3.3, 2, 0.25)]
 
 # level -> x of each snowman
 LEVELS = {
@@ -61,7 +61,7 @@ def camera(width):
             comps=[sprite("sprites/fx/danger.svg", "Effects", 50, flip_x=True), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),
         obj("dangerR", pos=(HALF_VIEW - 0.6, 0, 10), active=False,
             comps=[sprite("sprites/fx/danger.svg", "Effects", 50), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),
-        obj("right", pos=(HALF_VIEW + CLOUD_MARGIN, 0, 10), comps=[comp("ViewEdge", side=1, margin=CLOUD_MARGIN)]),
+        obj("right", pos=(HALF_VIEW, 0, 10)),
     ])
 
 
@@ -73,7 +73,7 @@ def backdrop(width):
         y = -2.2 if art == "pine" else -2.8
         pines.append(obj(f"pine{k + 1}", pos=(px + (k % 3) * 0.8, y, 0), comps=[sprite(f"sprites/background/{art}.svg", "Far", 2 + k % 2)]))
     clouds = [obj(f"cloud{k + 1}", pos=(cx, cy, 0), layer="Background", comps=[
-                  sprite(f"sprites/background/cloud_{art}.svg", "Background", -5),
+                  sprite(f"sprites/background/drift_cloud_{art}.svg", "Background", -5),
                   comp("Rigidbody2D", BodyType="Kinematic", Velocity=[-speed, 0]),
                   comp("Cloud", fitCamera=True)])
               for k, (cx, cy, art, speed) in enumerate(CLOUDS)]

@@ -112,12 +112,13 @@ public sealed class BackgroundTests
         Assert.Equal(5, clouds.Count);
         var cam = Camera.Main!;
         var right = cam.Transform.Find("right")!.Position.X;
-        Assert.True(right - cam.HalfWidth >= 1.8f, "the clouds come back out of sight");
+        // a cloud's art starts at its position (the right half of its canvas), so one put back at the right edge is out of sight
+        Assert.All(clouds, c => Assert.StartsWith("sprites/background/drift_cloud_", c.GetComponent<SpriteRenderer>()!.Sprite!.Path, StringComparison.Ordinal));
         var start = clouds.Select(c => c.Transform.Position.X).ToList();
         w.StepSeconds(60);
         // each drifted left; the ones that left the view on the left are back, to the right of where they started
         var now = clouds.Select(c => c.Transform.Position.X).ToList();
-        Assert.All(now, x => Assert.InRange(x, -cam.HalfWidth - 2f, right));
+        Assert.All(now, x => Assert.InRange(x, -cam.HalfWidth - 4f, right));
         Assert.Contains(now.Zip(start), p => p.First > p.Second);
         Assert.True(clouds.Count(c => c.GetComponent<SpriteRenderer>()!.IsVisibleFrom(cam)) >= 3);
     }
