@@ -24,6 +24,22 @@ public static class GameComponents
         r.Register<GameManager>();
         r.Register<Tutorial>();
 
+        // creatures
+        r.Register<EntityBase>();
+        r.Register<Factory>();
+        r.Register<RandHelper>();
+        r.Register<Prop>();
+        r.Register<HeavyItem>();
+        r.Register<Enemy>();
+        r.Register<Bunny>();
+        r.Register<Witch>();
+        r.Register<GroundHitCheck>();
+        r.Register<MoveScript>();
+        r.Register<Spawner>();
+        r.Register<SpawnerChild>();
+        r.Register<Icicle>();
+        r.Register<Mushroom>();
+
         // ui
         r.Register<GUI.Forms>();
         r.Register<GUI.PauseForm>();
@@ -58,6 +74,7 @@ public static class GameComponents
         r.Register<DragFeel>();
         r.Register<SlotGlow>();
         r.Register<SnowmanFeel>();
+        r.Register<ScreenEdgeMarkers>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Cloud>();

@@ -15,6 +15,7 @@ public sealed class KelvaroModule : IGameModule
         runtime.DumpContributors.Add(new PuzzleDump());
         runtime.DumpContributors.Add(new HintDump());
         runtime.DumpContributors.Add(new Platform.AdsDump());
+        runtime.DumpContributors.Add(new CreatureDump());
         runtime.Scenes.Loaded += scene => ApplicationService.Instance.FollowLoadedScene(scene.Name);
     }
 

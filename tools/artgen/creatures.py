@@ -7,8 +7,10 @@ from common import *
 BUN = dict(fur="#d9c2aa", furl="#f3e6d8", shade="#b39880", belly="#f7efe6", ear_in="#f2a2b4",
            nose="#e96f8e", ol=OL, eye="#23283a", face=None)
 BUN_POISON = dict(BUN, face="#b9cf7e", facel="#dbe9b0")
-BUN_GHOST = dict(fur="#eef5ff", furl="#ffffff", shade="#c9d9f1", belly="#ffffff", ear_in="#dde8fa",
-                 nose="#b9cbe8", ol="#7f9bcb", eye="#7f9bcb", face=None)
+# ghosts: pale blue with a strong blue outline, so they read over snow as well as sky
+GHOST_OL = "#4d6ca6"
+BUN_GHOST = dict(fur="#e3eeff", furl="#ffffff", shade="#b8cdee", belly="#ffffff", ear_in="#cfdff8",
+                 nose="#a9bfe4", ol=GHOST_OL, eye=GHOST_OL, face=None)
 
 
 def E(cx, cy, rx, ry, a=0, **k):
@@ -199,6 +201,56 @@ def bunny_frames():
     return frames
 
 
+def bunny_front(d, chew, pal=BUN):
+    """The bunny turned to the player, chewing a bit of carrot held in its paws; feet on y = 104."""
+    ol = pal["ol"]
+    st = dict(stroke=ol, stroke_width=3.6, stroke_linejoin="round")
+    fur = d.rad([(0, pal["furl"]), (0.6, pal["fur"]), (1, pal["shade"])], cx=0.4, cy=0.3, r=0.8)
+    out = []
+    # ears, the right one bent a little
+    for x, a, bend in [(44, -10, 0), (66, 12, 1)]:
+        L = 36
+        ear = [path(ear_d(L, 15), fill=fur, **st), path(ear_d(L * 0.72, 6.5), fill=pal["ear_in"], transform=f"translate(0,{n(-L * 0.12)})")]
+        if bend:
+            ear = [g(ear, transform="rotate(8 0 -18)")]
+        out.append(g(ear, transform=f"translate({x},40) rotate({a})"))
+    # feet and body
+    out.append(E(40, 100, 13, 5.5, 0, fill=fur, **st))
+    out.append(E(70, 100, 13, 5.5, 0, fill=fur, **st))
+    out.append(E(55, 80, 26, 23, 0, fill=fur, **st))
+    out.append(E(55, 86, 16, 15, 0, fill=pal["belly"], opacity=0.95))
+    out.append(E(40, 101, 5, 2.6, 0, fill=pal["belly"], opacity=0.9))
+    out.append(E(70, 101, 5, 2.6, 0, fill=pal["belly"], opacity=0.9))
+    # head
+    puff = 1.22 if chew else 1.0
+    out.append(E(55, 46, 23, 20, 0, fill=fur, **st))
+    for cx in (44, 66):
+        out.append(E(cx, 54, 9 * puff, 7 * puff, 0, fill=pal["belly"], opacity=0.95))
+        out.append(E(cx + (-4 if cx < 55 else 4), 53, 4, 2.6, 0, fill="#f4a0b0", opacity=0.5))
+    if chew:
+        out += [path("M42,44 Q46,40 50,44", fill="none", stroke=pal["eye"], stroke_width=2.4, stroke_linecap="round"),
+                path("M60,44 Q64,40 68,44", fill="none", stroke=pal["eye"], stroke_width=2.4, stroke_linecap="round")]
+    else:
+        for ex in (46, 64):
+            out += [E(ex, 43, 3.6, 4.6, 0, fill=pal["eye"]), circle(ex - 1.2, 41.2, 1.4, fill="#ffffff")]
+    out.append(path("M51.5,51 Q55,49 58.5,51 Q57.5,54.5 55,55 Q52.5,54.5 51.5,51Z", fill=pal["nose"], stroke=ol, stroke_width=1.4, stroke_linejoin="round"))
+    if chew:
+        out.append(path("M50,58.5 Q52.5,61 55,58.5 Q57.5,61 60,58.5", fill="none", stroke=ol, stroke_width=1.7, stroke_linecap="round"))
+    else:
+        out.append(path("M55,55 L55,58 M50,58 Q52.5,61 55,58 Q57.5,61 60,58", fill="none", stroke=ol, stroke_width=1.7, stroke_linecap="round"))
+        out.append(rect(53, 58.5, 4, 3.4, 0.8, fill="#ffffff", stroke=ol, stroke_width=0.9))
+    for y1, y2 in [(52, 49), (55, 56)]:
+        out.append(path(f"M40,{y1} L30,{y2} M70,{y1} L80,{y2}", stroke=ol, stroke_width=1, stroke_linecap="round", opacity=0.55))
+    # the carrot bit held up to the mouth, and the paws around it
+    cy = 71 if chew else 74
+    out.append(carrot_bit(55, cy - 7, 90, 1.05))
+    out.append(E(47, cy, 6, 5, 20, fill=fur, stroke=ol, stroke_width=2.6))
+    out.append(E(63, cy, 6, 5, -20, fill=fur, stroke=ol, stroke_width=2.6))
+    if chew:
+        out += [circle(40, 64, 1.6, fill="#f7861c", stroke=OL, stroke_width=0.7), circle(72, 60, 1.3, fill="#f7861c")]
+    return g(out, transform="translate(55,104) scale(0.9) translate(-55,-104)")
+
+
 def bunny_build():
     for name, (pose, pal) in bunny_frames().items():
         d = Doc(110, 110)
@@ -208,11 +260,15 @@ def bunny_build():
             pose["ear_len"] = 28
             glow = d.rad([(0, ("#ffffff", 0.55)), (1, ("#ffffff", 0))])
             d.add(circle(55, 62, 50, fill=glow))
-            d.add(g([bunny(d, pose, pal)] + halo, opacity=0.78))
+            d.add(g([bunny(d, pose, pal)] + halo, opacity=0.92))
             d.add(path("M30,106 Q40,100 50,106 Q60,112 70,106", fill="none", stroke="#c9d9f1", stroke_width=3, stroke_linecap="round", opacity=0.7))
         else:
             d.add(bunny(d, pose, pal))
         d.save(f"creatures/bunny_{name}.svg")
+    for k in range(2):
+        d = Doc(110, 110)
+        d.add(bunny_front(d, chew=k == 1))
+        d.save(f"creatures/bunny_front_{k}.svg")
 
 
 # ---------------- witch (140x200, facing right, soles on y = 194) ----------------
@@ -223,9 +279,9 @@ WITCH = dict(SKIN, dress="#7d4fc8", dressl="#a57ce8", dressd="#573393", hat="#3b
              band="#ff9a2e", hair="#f07a2a", hairl="#ffa85a", stock="#ffffff", stock2="#6b3fb0",
              boot="#2a2440", ol=OL, eye="#23283a", alpha=1)
 WITCH_SICK = dict(WITCH, **SKIN_SICK)
-WITCH_GHOST = dict(skin="#eaf3ff", skinl="#ffffff", skind="#c7d8f0", dress="#dfeafb", dressl="#ffffff", dressd="#bccfee",
-                   hat="#cbdaf2", hatl="#eef4ff", band="#ffffff", hair="#dfe9f8", hairl="#ffffff", stock="#ffffff",
-                   stock2="#d0ddf3", boot="#c0d0ea", ol="#7f9bcb", eye="#7f9bcb", alpha=0.78)
+WITCH_GHOST = dict(skin="#e3eeff", skinl="#ffffff", skind="#b9cdee", dress="#d4e3fa", dressl="#ffffff", dressd="#aec4ea",
+                   hat="#bccfee", hatl="#e6efff", band="#ffffff", hair="#d3e2f7", hairl="#ffffff", stock="#ffffff",
+                   stock2="#c3d4f0", boot="#b0c4e6", ol=GHOST_OL, eye=GHOST_OL, alpha=0.9)
 
 
 def witch_pose():
@@ -382,6 +438,9 @@ def witch_frames():
     for i, w in enumerate([w0, w1, w2, w3]):
         w["lean"] = 3
         f[f"walk_{i}"] = (w, WITCH)
+        # the front hand held up open in front of her, bobbing as she waves hello
+        greet = dict(w, arms=[w["arms"][0], ((75, 90), 92, [118, 136, 124, 140][i])], hand_open=True, mouth="smile", extra=[])
+        f[f"greet_{i}"] = (greet, WITCH)
 
     l0 = P()
     l0.update(head_rot=-18, head=(74, 61), eye="squeeze", mouth="laugh", lean=-5, hat_tilt=8,
@@ -414,8 +473,16 @@ def witch_frames():
 
 
 def laugh_lines(k):
-    sets = [[(46, 26, 38, 22), (44, 36, 34, 36), (48, 16, 42, 8)], [(48, 22, 40, 16), (46, 32, 36, 30), (52, 12, 48, 4)]]
-    return [path(f"M{a},{b} L{c},{e}", stroke=OL, stroke_width=2.6, stroke_linecap="round") for a, b, c, e in sets[k]]
+    """Bursts of laughter in front of her open mouth (she faces right), longer on every other frame."""
+    reach = [0, 5][k]
+    sets = [(100, 62, 110, 53), (104, 76, 118, 74), (100, 90, 110, 97)]
+    out = []
+    for a, b, c, e in sets:
+        dx, dy = c - a, e - b
+        ln = (dx * dx + dy * dy) ** 0.5
+        c2, e2 = c + dx / ln * reach, e + dy / ln * reach
+        out.append(path(f"M{a},{b} L{n(c2)},{n(e2)}", stroke=OL, stroke_width=3.6, stroke_linecap="round"))
+    return out
 
 
 def bubble(x, y, r):

@@ -76,22 +76,30 @@ def confetti():
 
 
 def danger():
-    d = Doc(90, 90)
-    # round badge with a point on the right; tangents from the tip to the circle
-    cx, cy, r, tip = 40, 45, 31, 84
-    dist = tip - cx
-    a = math.acos(r / dist)
-    tx, ty = cx + r * math.cos(a), r * math.sin(a)
-    shape = f"M{tip},{cy} L{n(tx)},{n(cy + ty)} A{r},{r} 0 1 1 {n(tx)},{n(cy - ty)}Z"
-    fill = d.lin([(0, "#ff8a4a"), (0.5, "#f8552f"), (1, "#d8301f")], 0, 0, 0.3, 1)
-    d.add(path(shape, fill=fill, stroke=OL, stroke_width=4, stroke_linejoin="round"))
-    d.add(path(f"M{n(cx - r * 0.78)},{n(cy - r * 0.3)} A{r * 0.84},{r * 0.84} 0 0 1 {n(cx - r * 0.1)},{n(cy - r * 0.83)}",
-               fill="none", stroke="#ffd0b0", stroke_width=3.5, stroke_linecap="round", opacity=0.9))
-    d.add(path("M40,26 L40,49", stroke=OL, stroke_width=13, stroke_linecap="round"))
-    d.add(circle(40, 62, 6.5, fill=OL))
-    d.add(path("M40,26 L40,49", stroke="#ffffff", stroke_width=7.5, stroke_linecap="round"))
-    d.add(circle(40, 62, 4.2, fill="#ffffff"))
+    """A fat arrow pointing right with a "!" in it: a creature waits beyond this edge of the screen."""
+    d = Doc(120, 90)
+    shape = "M14,24 L62,24 L62,7 Q64,3 68,6 L113,41 Q117,45 113,49 L68,84 Q64,87 62,83 L62,66 L14,66 Q6,66 6,58 L6,32 Q6,24 14,24Z"
+    fill = d.lin([(0, "#ff9a52"), (0.5, "#f8552f"), (1, "#d22f1c")], 0, 0, 0.25, 1)
+    parts = [
+        path(shape, fill="#ffffff", stroke="#ffffff", stroke_width=12, stroke_linejoin="round", opacity=0.55),
+        path(shape, fill=fill, stroke=OL, stroke_width=4.5, stroke_linejoin="round"),
+        path("M12,31 L58,31 M68,14 L100,39", fill="none", stroke="#ffd2b4", stroke_width=3.5, stroke_linecap="round", opacity=0.9),
+        path("M40,33 L40,50", stroke=OL, stroke_width=12, stroke_linecap="round"),
+        circle(40, 59.5, 6, fill=OL),
+        path("M40,33 L40,50", stroke="#ffffff", stroke_width=7, stroke_linecap="round"),
+        circle(40, 59.5, 3.8, fill="#ffffff"),
+    ]
+    # drawn a little smaller, so the halo keeps inside the canvas
+    d.add(g(parts, transform="translate(60,45) scale(0.92) translate(-60,-45)"))
     d.save("fx/danger.svg")
+
+
+def shard():
+    """A splinter of ice, near white so the particles can tint it."""
+    d = Doc(28, 28)
+    d.add(path("M6,22 L11,4 L22,9 L20,24Z", fill="#f4fbff", stroke="#5f8fbf", stroke_width=2, stroke_linejoin="round"))
+    d.add(path("M11,8 L13,20", stroke="#ffffff", stroke_width=2, stroke_linecap="round"))
+    d.save("fx/shard.svg")
 
 
 def build():
@@ -103,3 +111,4 @@ def build():
     track()
     confetti()
     danger()
+    shard()

@@ -7,8 +7,11 @@ from fx import GOLD
 HINT = [(0, "#fff07a"), (0.5, "#ffd23c"), (1, "#f5a81c")]
 
 
+ICICLE_DROP = 154  # the art is drawn 154 px down a 320-px canvas: the clump's top (where it hangs) is the centre
+
+
 def icicle(stage):
-    d = Doc(60, 160)
+    d = Doc(60, 320)
     tip = [152, 122, 92, 58][stage]
     half = [15, 13.5, 12, 10][stage]
     ice = d.lin([(0, "#f6fdff"), (0.45, "#c8eefc"), (1, "#7fc2e8")], 0, 0, 1, 0)
@@ -38,7 +41,7 @@ def icicle(stage):
     out.append(path("M5,6 L55,6 Q58,14 51,18 Q47,25 40,20 Q34,27 28,21 Q21,26 17,19 Q8,23 6,15 Q2,10 5,6Z",
                     fill=snow, stroke=OL, stroke_width=3.5, stroke_linejoin="round"))
     out.append(path("M10,11 Q24,13 36,11", fill="none", stroke="#ffffff", stroke_width=2.5, stroke_linecap="round"))
-    d.add(out)
+    d.add(g(out, transform=f"translate(0,{ICICLE_DROP})"))
     d.save(f"hazards/icicle_{stage}.svg")
 
 
@@ -52,7 +55,7 @@ def arrow():
 
 
 def mushroom():
-    d = Doc(90, 90)
+    d = Doc(90, 172)  # drawn in the upper half: the base (y 86) is the centre
     cap = d.lin([(0, "#ff6a5e"), (0.45, "#e8343e"), (1, "#a91b33")], 0.1, 0, 0.9, 1)
     stem = d.lin([(0, "#fffaf0"), (0.6, "#f1e4cc"), (1, "#d6c2a2")], 0, 0, 1, 0)
     cap_d = "M7,53 C5,28 24,10 45,10 C66,10 85,28 83,53 Q84,60 75,60 Q45,66 15,60 Q6,60 7,53Z"
@@ -151,6 +154,55 @@ def ice_block(stage):
     d.save(f"hazards/ice_block_{stage}.svg")
 
 
+def icicle_tree():
+    """A bare winter tree whose long branch reaches right; icicles hang from its underside near the end."""
+    d = Doc(420, 720)
+    bark = d.lin([(0, "#8a5c3a"), (0.55, "#6e472c"), (1, "#4f321f")], 0, 0, 1, 0)
+    trunk = [(112, 716, 66), (118, 600, 52), (124, 470, 42), (116, 330, 34), (112, 250, 29), (122, 150, 21), (134, 62, 12), (140, 22, 6)]
+    branch = Twig([(112, 250, 25), (170, 236, 19), (240, 226, 14.5), (310, 226, 11), (380, 234, 7)])
+    low = Twig([(124, 470, 18), (80, 412, 12), (40, 384, 7)])
+    mid = Twig([(116, 330, 15), (66, 282, 10), (32, 266, 5.5)])
+    high = Twig([(122, 150, 15), (174, 104, 10), (214, 84, 5.5)])
+    top = Twig([(134, 62, 9), (102, 34, 6), (86, 18, 4)])
+    root = Twig(trunk, [(4, branch), (2, low), (3, mid), (5, high), (6, top)])
+    twig = Twig([(240, 226, 9), (262, 196, 6.5), (272, 176, 4.5)])
+    # the roots flare into the snow
+    d.add(path("M62,716 Q86,700 88,660 L136,660 Q140,700 168,716Z", fill=bark, stroke=OL, stroke_width=4.5, stroke_linejoin="round"))
+    d.add(path(poly_d(twig_outline(root)), fill=bark, stroke=OL, stroke_width=4.5, stroke_linejoin="round"))
+    d.add(path("M84,668 L140,668", stroke=bark, stroke_width=9))
+    # a small twig up from the long branch, drawn over it
+    d.add(path(poly_d(twig_outline(twig)), fill=bark, stroke=OL, stroke_width=3.5, stroke_linejoin="round"))
+    # bark grain and the light side of the trunk
+    d.add(path("M98,690 C104,600 108,520 110,440 C111,370 102,300 102,250 C102,200 110,150 120,110", fill="none", stroke="#a8774e",
+               stroke_width=6, stroke_linecap="round", opacity=0.7))
+    for y0 in (640, 560, 500, 400, 300, 190):
+        d.add(path(f"M{122},{y0} q8,-14 2,-30", fill="none", stroke="#3f2718", stroke_width=2.2, stroke_linecap="round", opacity=0.6))
+    snow = d.lin([(0, "#ffffff"), (1, "#d8e6f6")], 0, 0, 0, 1)
+    st = dict(fill=snow, stroke=OL, stroke_width=3, stroke_linejoin="round")
+    # snow lying along the top of the long branch, lumpy and hanging over its edges
+    d.add(path("M126,236 Q150,218 176,222 Q196,208 222,214 Q246,204 270,212 Q296,206 318,214 Q346,210 372,222 "
+               "Q384,228 378,232 Q360,230 346,226 Q330,232 312,225 Q292,230 272,223 Q250,229 230,222 Q206,230 184,230 "
+               "Q160,238 140,244 Q124,246 126,236Z", **st))
+    d.add(path("M150,226 Q176,216 206,216", fill="none", stroke="#ffffff", stroke_width=3, stroke_linecap="round"))
+    # caps on the twigs and the trunk's top, and a drift at the foot
+    d.add(path("M50,392 Q66,380 86,396 Q100,408 92,412 Q76,402 60,404 Q44,404 50,392Z", **st))
+    d.add(path("M40,268 Q54,256 76,270 Q90,280 82,284 Q66,276 52,278 Q36,278 40,268Z", **st))
+    d.add(path("M154,114 Q172,94 200,84 Q216,80 210,90 Q192,100 174,114 Q156,124 154,114Z", **st))
+    d.add(path("M96,36 Q108,22 124,34 Q132,44 122,46 Q108,40 98,44 Q90,44 96,36Z", **st))
+    d.add(path("M128,28 Q136,10 146,18 Q150,28 140,32 Q130,36 128,28Z", **st))
+    d.add(path("M30,716 Q46,684 84,688 Q108,672 140,684 Q178,680 198,716Z", fill="#f4f9ff", stroke="#b9cde6", stroke_width=3,
+               stroke_linejoin="round"))
+    d.save("hazards/icicle_tree.svg")
+
+
+def spawn_point():
+    """Where a spawner stands; only seen in tools, since spawners hide their sprite in play."""
+    d = Doc(60, 60)
+    d.add(circle(30, 30, 24, fill="#ffffff", fill_opacity=0.35, stroke=OL, stroke_width=3, stroke_dasharray="6 5"))
+    d.add(path("M30,16 L30,44 M16,30 L44,30", stroke=OL, stroke_width=4, stroke_linecap="round"))
+    d.save("hazards/spawn_point.svg")
+
+
 def glove(d):
     """A white glove, index finger up; origin at the finger's base. Spans x -24..30, y -46..50."""
     fill = d.lin([(0, "#ffffff"), (0.7, "#f1f5fb"), (1, "#d5dfec")], 0, 0, 1, 0.4)
@@ -221,4 +273,6 @@ def build():
         ice_block(s)
     hand()
     finger_arrows()
+    icicle_tree()
+    spawn_point()
     swipe_arrow()

@@ -62,6 +62,14 @@ class Session:
                                      stdout=log, stderr=subprocess.STDOUT)
         return self.game
 
+    def log(self):
+        """What the game has written to its log file so far."""
+        path = os.path.join(self.work, "kelvaro.log")
+        if not os.path.exists(path):
+            return ""
+        with open(path, encoding="utf-8") as f:
+            return f.read()
+
     def __exit__(self, *exc):
         if self.game is not None and self.game.poll() is None:
             self.game.terminate()

@@ -14,8 +14,10 @@ except ImportError:  # the snowman templates come from the puzzle module; withou
     parts = None
 
 HALF_VIEW = 8.9           # half the width of the view at 16:9 with orthographic size 5
+DANGER_INSET = 0.75       # a danger marker's centre from the screen's edge
+DANGER_Y = -1.6           # its height: above the creatures coming in (their heads are at about -2.6 and -1.7)
 GROUND_CENTRE = -4.3      # the ground sprite's centre; its walkable top is 0.7 higher
-DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch", "mushroom"]
+DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch", "mushroom", "stone", "iceBlock"]
 
 # the clouds that drift by: (x, y, art, drift to the left in units a second); a cloud that has drifted out of the
 # view comes back at the camera's "right", on the view's right edge, and its art (drift_cloud_N) starts there, so it
@@ -52,15 +54,16 @@ def camera(width):
         comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"),
         comp("CameraHelper"),
         # narrower screens than 16:9 show more sky instead of cutting a kit's ends off
-        comp("CameraFit", DesignWidth=10 * 16 / 9, DesignHalfHeight=5, scaleWithView=["skyFill", "sky"],
-             pinToSides=["dangerL", "dangerR", "right"]),
+        comp("CameraFit", DesignWidth=10 * 16 / 9, DesignHalfHeight=5, scaleWithView=["skyFill", "sky"], pinToSides=["right"]),
+        # keeps the danger markers at the screen's edges, whatever its shape
+        comp("ScreenEdgeMarkers", inset=DANGER_INSET),
     ], children=[
         *screens.sky(),
-        # markers pointing at creatures beyond the screen's edges; the level controller switches them
-        obj("dangerL", pos=(-HALF_VIEW + 0.6, 0, 10), active=False,
-            comps=[sprite("sprites/fx/danger.svg", "Effects", 50, flip_x=True), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),
-        obj("dangerR", pos=(HALF_VIEW - 0.6, 0, 10), active=False,
-            comps=[sprite("sprites/fx/danger.svg", "Effects", 50), comp("Scaler", step=0.01, maxFlipFlopChange=0.15)]),
+        # arrows pointing at creatures beyond the screen's edges, at creature height; the level controller switches them
+        obj("dangerL", pos=(-HALF_VIEW + DANGER_INSET, DANGER_Y, 10), active=False,
+            comps=[sprite("sprites/fx/danger.svg", "Effects", 50, flip_x=True), comp("Scaler", step=0.008, maxFlipFlopChange=0.12)]),
+        obj("dangerR", pos=(HALF_VIEW - DANGER_INSET, DANGER_Y, 10), active=False,
+            comps=[sprite("sprites/fx/danger.svg", "Effects", 50), comp("Scaler", step=0.008, maxFlipFlopChange=0.12)]),
         obj("right", pos=(HALF_VIEW, 0, 10)),
     ])
 

@@ -217,7 +217,9 @@ def footing(width, rest):
                comps=[comp("BoxCollider2D", Size=[width, round(2 * (rest - SKIN), 4)], Friction=1.0, Bounciness=0.0)])
 
 
-def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
+def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0, prop=None):
+    """prop: the fields of the Prop that tells the level of creatures touching the part (carrots and branches); such
+    parts stand on the layer "Props", which creatures meet, while they pass through the others."""
     w, h = collider["Size"] if "Size" in collider else (2 * collider["Radius"],) * 2
     children = [obj("art", comps=[sprite(f"sprites/parts/{art}.svg", "Parts", order)]), shadow(w, h, order)]
     if locked and "Size" in collider:
@@ -225,10 +227,11 @@ def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0):
     kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
     # the trigger comes first: it is the part's own collider, the one a touch and a creature find.
     # Its picture is the child "art", so lifting and popping it (PartLook) leave the collider alone.
-    return obj(name, tag=tag, layer="Parts", scale=scale, comps=[
+    return obj(name, tag=tag, layer="Parts" if prop is None else "Props", scale=scale, comps=[
         comp(kind, IsTrigger=True, **collider),
         comp("Rigidbody2D", **PART_BODY),
         comp("PartLook"),
+        comp("Prop", **prop) if prop is not None else None,
     ], children=children + [footing(w, REST[tag])])
 
 
@@ -237,10 +240,12 @@ def prefabs():
         "snowman": snowman_prefab(),
         "snowmanEye": eye_prefab(),
         "coal": part_prefab("coal", "coal", "coal", {"Radius": 0.2}, ORDER["coal"]),
-        "carrot": part_prefab("carrot", "carrot", "carrot", {"Size": [0.72, 0.34]}, ORDER["carrot"], locked=True),
+        # a carrot a bunny eats goes in a puff of orange crumbs
+        "carrot": part_prefab("carrot", "carrot", "carrot", {"Size": [0.72, 0.34]}, ORDER["carrot"], locked=True,
+                              prop={"explodeObject": prefab("explosionCrumbs"), "ExplodePartsColor": "#f7861c", "DestroyExplosionAfter": 0.8}),
         "hat": part_prefab("hat", "hat", "hat", {"Size": [0.9, 0.84]}, ORDER["hat"]),
-        "branchLeft": part_prefab("branchLeft", "branch", "branch_left", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True),
-        "branchRight": part_prefab("branchRight", "branch", "branch_right", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True),
+        "branchLeft": part_prefab("branchLeft", "branch", "branch_left", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True, prop={}),
+        "branchRight": part_prefab("branchRight", "branch", "branch_right", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True, prop={}),
     }
     for name in BALLS:
         out[name] = ball_prefab(name)

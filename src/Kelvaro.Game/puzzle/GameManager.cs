@@ -132,6 +132,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             s.AllSnapped += OnAllSnapped;
             s.OnObjectSnappedDone += OnObjectSnapped;
         }
+        foreach (var o in SceneObject.FindAllWithTag("spawner"))
+            if (o.GetComponent<Spawner>() is { } spawner) spawner.OnCreated += OnSpawned;
         var cam = Camera.Main?.Transform;
         cameraDangerL = cam?.Find("dangerL");
         cameraDangerR = cam?.Find("dangerR");
@@ -158,6 +160,10 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         balls = SceneObject.FindAllWithTag("ball").Select(o => o.GetComponent<Ball>()).OfType<Ball>().ToList();
         carrots = SceneObject.FindAllWithTag("carrot");
         branches = SceneObject.FindAllWithTag("branch");
+        foreach (var carrot in carrots)
+            if (carrot.GetComponent<Prop>() is { } prop) prop.TriggerEnter2DEvent += (_, e) => OnCarrotTouched(prop, e.Value);
+        foreach (var branch in branches)
+            if (branch.GetComponent<Prop>() is { } prop) prop.TriggerEnter2DEvent += (_, e) => OnBranchTouched(prop, e.Value);
         allPuzzlesCount = SceneObject.FindComponents<Snowman>().Count * 12;
         AudioService.AudioSourceSoundExtra = SceneObject.Find("ballRollAudioSource")?.GetComponent<Kelvaro.Engine.Audio.AudioSource>();
         if (AdvertisingController.Instance is { } ads)
@@ -172,10 +178,22 @@ public class GameManager : Behaviour, DragDropManager.IOwner
 
     protected override void Update()
     {
-        var stats = Statistics;
         trClock.Update();
         OpenLevelFinishedWhenDue();
-        if (stats is null) return;
+        // a scene outside the build list has no clock, but its locks and danger markers work as in a level
+        if (Statistics is { } stats) CountDown(stats);
+        if (Input.GetDeveloperKeyDown(Key.L))
+        {
+            RemoveLocks(RemoveLockContext.BallSet);
+            RemoveLocks(RemoveLockContext.CarrotSet);
+        }
+        ShowDanger(cameraDangerR, ShallCameraDangerRBeShown(cameraDangerRightObserwed));
+        ShowDanger(cameraDangerL, ShallCameraDangerLBeShown(cameraDangerLeftObserwed));
+    }
+
+    /// <summary>The clock with its last-ten-seconds sounds, the share of parts placed, and the game over at 0.</summary>
+    private void CountDown(Stats stats)
+    {
         if (!LevelWon && !ApplicationService.Instance.GamePaused && stats.TimeLeft > 0) stats.TimeLeft -= Time.DeltaTime;
         // the clock sounds belong to a running clock: none at 0, none once the level is won
         bool counting = !LevelWon && stats.TimeLeft > 0 && stats.TimeLeft <= 10;
@@ -195,13 +213,6 @@ public class GameManager : Behaviour, DragDropManager.IOwner
         if (stats.TimeLeft < 0) stats.TimeLeft = 0;
         if (allPuzzlesCount > 0) stats.PercentJobDone = DonePuzzlesCount * 100 / allPuzzlesCount;
         if (!LevelWon && stats.TimeLeft <= 0) Kelvaro.GUI.Forms.Instance?.GameOver();
-        if (Input.GetDeveloperKeyDown(Key.L))
-        {
-            RemoveLocks(RemoveLockContext.BallSet);
-            RemoveLocks(RemoveLockContext.CarrotSet);
-        }
-        ShowDanger(cameraDangerR, ShallCameraDangerRBeShown(cameraDangerRightObserwed));
-        ShowDanger(cameraDangerL, ShallCameraDangerLBeShown(cameraDangerLeftObserwed));
     }
 
     /// <summary>The watched enemy exists and stands right of the right danger marker.</summary>
@@ -231,6 +242,41 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             ShowDanger(cameraDangerL, true);
         }
     }
+
+    /// <summary>A spawned mushroom may be dragged once grown; a spawned enemy beyond an edge is pointed at.</summary>
+    private void OnSpawned(object? sender, EventArgs<SceneObject> e)
+    {
+        var created = e.Value;
+        if (created.CompareTag("mushroom"))
+        {
+            dragDropManager ??= SceneObject.Find("4 - Infrastructure")?.GetComponent<DragDropManager>();
+            dragDropManager?.AddDragable(created);
+        }
+        else if (created.CompareTag("enemy"))
+        {
+            WatchEnemy(created.Transform);
+        }
+    }
+
+    /// <summary>A bunny that touches a carrot eats it, unless the carrot is already part of a snowman.</summary>
+    private void OnCarrotTouched(Prop carrot, Collider2D other)
+    {
+        Log.Info("carrot TriggerEnter2DEvent " + other.Name);
+        if (!other.Name.StartsWith("bunny", StringComparison.Ordinal) || carrot.IsDying || IsPlaced(carrot.SceneObject)) return;
+        if (other.GetComponent<Enemy>() is not { } bunny) return;
+        bunny.CarrotEaten(carrot);
+        RaiseCarrotEaten(other.SceneObject);
+    }
+
+    /// <summary>A witch that touches a branch takes it, unless the branch is already part of a snowman.</summary>
+    private void OnBranchTouched(Prop branch, Collider2D other)
+    {
+        if (!other.Name.StartsWith("witch", StringComparison.Ordinal) || IsPlaced(branch.SceneObject)) return;
+        other.GetComponent<Witch>()?.CollectBranch(branch);
+    }
+
+    // a part on a snowman stays there: its slot counts it as placed
+    private bool IsPlaced(SceneObject part) => snowmans.Any(s => s.IsSnapped(part));
 
     /// <summary>A bunny ate a carrot.</summary>
     internal void RaiseCarrotEaten(SceneObject bunny) => carrotEaten?.Invoke(this, new EventArgs<SceneObject>(bunny));

@@ -48,8 +48,9 @@ public sealed class CameraFitTests
         using var w = ContentWorld.Start("Scene1", screenWidth: 2560, screenHeight: 1080);
         w.Step();
         var view = Camera.Main!.ViewRect;
-        Assert.InRange(w.Object("Main Camera/dangerR").Transform.Position.X, view.XMax - 0.65f, view.XMax - 0.55f);
-        Assert.InRange(w.Object("Main Camera/dangerL").Transform.Position.X, view.XMin + 0.55f, view.XMin + 0.65f);
+        float inset = w.Get<ScreenEdgeMarkers>("Main Camera").inset;
+        Assert.InRange(w.Object("Main Camera/dangerR").Transform.Position.X, view.XMax - inset - 0.05f, view.XMax - inset + 0.05f);
+        Assert.InRange(w.Object("Main Camera/dangerL").Transform.Position.X, view.XMin + inset - 0.05f, view.XMin + inset + 0.05f);
         Assert.InRange(w.Object("Main Camera/right").Transform.Position.X, view.XMax - 0.05f, view.XMax + 0.05f);
     }
 }

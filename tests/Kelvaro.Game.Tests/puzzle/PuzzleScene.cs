@@ -103,11 +103,11 @@ internal static class PuzzleScene
         { "name": "ground", "layer": "Ground", "position": [0, -4, 0], "components": [ { "type": "BoxCollider2D", "Size": [200, 1] } ] }
         """;
 
-    private const string EyeController = """
+    internal const string EyeController = """
         { "layers": [ { "default": "closed", "states": [ { "name": "closed" }, { "name": "opened" } ] } ] }
         """;
 
-    private const string EyePrefab = """
+    internal const string EyePrefab = """
         { "name": "eye", "components": [ { "type": "SpriteRenderer" }, { "type": "Animator", "Controller": "animations/eye.json" } ] }
         """;
 
