@@ -47,6 +47,34 @@ def swipe_hint(ball_scale):
     ])
 
 
+def drag_hint(name, x, y):
+    """The second level's pointing hand, tagged "finger64" (the tutorial switches it on once a bunny has eaten a
+    carrot): on the ice block whose centre is at (x, y) it presses, drags a ghost of the block to the right, towards
+    where the bunnies come from, and lifts. Active in the scene, so that the tutorial's set-up finds and hides it."""
+    return obj(name, tag="finger64", pos=(x, y, 0), comps=[comp("Animator", Controller="animations/drag_hint.json")], children=[
+        obj("ghostBlock", comps=[sprite("sprites/hazards/ice_block_0.svg", "Creatures", 3, color="#ffffff00")]),
+        obj("hand", pos=(0.17, 0.95, 0), scale=1.25, comps=[sprite("sprites/hazards/hand.svg", "Effects", 20, color="#ffffff00")]),
+    ])
+
+
+def drag_controller():
+    """One looping clip: the hand comes down on the block, presses, drags a ghost of it 2.5 units right and lifts off.
+    The hand's fingertip is 0.17 left of and 0.43 below its centre, so the hand at (0.17, 0.69) presses the block's top."""
+    up, down, moved, off = (0.17, 0.95), (0.17, 0.69), (2.67, 0.69), (2.8, 0.95)
+    return {
+        "clips": {"drag": {"loop": True, "length": 2.2, "tracks": [
+            {"path": "hand",
+             "position": _keys([(0, up), (0.3, down), (0.45, down), (1.45, moved), (1.75, off), (2.2, up)]),
+             "scale": _keys([(0, 1.25), (0.3, 1.1), (1.45, 1.1), (1.65, 1.25), (2.2, 1.25)]),
+             "alpha": _keys([(0, 0), (0.2, 1), (1.5, 1), (1.8, 0), (2.2, 0)])},
+            {"path": "ghostBlock",
+             "position": _keys([(0, (0, 0)), (0.45, (0, 0)), (1.45, (2.5, 0)), (2.2, (2.5, 0))]),
+             "alpha": _keys([(0, 0), (0.45, 0), (0.6, 0.5), (1.45, 0.5), (1.75, 0), (2.2, 0)])},
+        ]}},
+        "layers": [{"name": "Base Layer", "default": "drag", "states": [{"name": "drag", "clip": "drag"}]}],
+    }
+
+
 def _keys(pairs):
     return [{"time": t, "value": list(v) if isinstance(v, tuple) else v} for t, v in pairs]
 
@@ -83,3 +111,4 @@ def attach(objects, path, child):
 
 def build():
     write("animations/swipe_hint.json", swipe_controller())
+    write("animations/drag_hint.json", drag_controller())

@@ -9,6 +9,11 @@ import hints
 import screens
 
 try:
+    import creatures
+except ImportError:  # the creatures' templates come from their module; without it the levels have none
+    creatures = None
+
+try:
     import parts
 except ImportError:  # the snowman templates come from the puzzle module; without it levels have no snowmen
     parts = None
@@ -28,7 +33,7 @@ CLOUDS = [(-8.4, 3.4, 1, 0.22), (-3.6, 2.6, 2, 0.16), (1.2, 3.85, 3, 0.28), (5.6
 # level -> x of each snowman
 LEVELS = {
     1: [0],
-    2: [0],
+    2: [1.5],
     3: [-4],
     4: [-8, 9],
     5: [-9, 9],
@@ -115,6 +120,32 @@ def infrastructure():
     ]
 
 
+# The least the second and fourth levels' hints need, until the levels get their own creatures: in the second level
+# bunnies that come in from the right for the carrot, an ice block left of the kit, out of their way, to drag into
+# it, and a spare carrot behind the ice block (an eaten carrot is gone, and the snowman still needs one); in the
+# fourth an icicle tree in the middle of the view, between the two snowmen's kits (its spawner is "icicleSpawner").
+# The second level's snowman stands 1.5 right of the middle to leave the ice block room in view.
+ICE_BLOCK_X = -7.8
+SPARE_CARROT_X = -9.9
+BUNNIES_FROM_X = 14
+
+
+def creatures_of(n):
+    if creatures is None:
+        return []
+    if n == 2:
+        return [
+            creatures.on_ground("bunnySpawner", "bunnySpawner", BUNNIES_FROM_X, 0.5,
+                                overrides={"": {"Spawner": {"SpawnedDirection": [-1, 0]}}}),
+            creatures.on_ground("iceBlock", "iceBlock", ICE_BLOCK_X, 0.44),
+            inst("carrot", name="spareCarrot", pos=(SPARE_CARROT_X, parts.GROUND_TOP + parts.REST["carrot"], parts.Z)),
+            hints.drag_hint("iceBlockHint", ICE_BLOCK_X, creatures.GROUND_TOP + 0.44),
+        ]
+    if n == 4:
+        return [creatures.icicle_tree("icicleTree", 0)]
+    return []
+
+
 def level(n):
     xs = LEVELS[n]
     width = level_width(xs)
@@ -122,6 +153,7 @@ def level(n):
     if parts is not None:
         for k, x in enumerate(xs, start=1):
             objects += parts.snowman_kit(k, x)
+    objects += creatures_of(n)
     objects += screens.level_ui()
     objects.append(screens.ads())
     if n == 1 and parts is not None:

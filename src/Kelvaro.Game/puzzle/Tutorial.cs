@@ -75,6 +75,10 @@ public sealed class Tutorial : Behaviour
                 if (GameManager.Instance is { } level2) level2.carrotEaten += OnCarrotEaten;
                 if (SceneObject.Find("4 - Infrastructure")?.GetComponent<Commons.DragDropManager>() is { } drag) drag.OnObjectDragged += OnObjectDragged;
                 break;
+            case "Scene4":
+                if (SceneObject.Find("icicleSpawner")?.GetComponent<Spawner>() is { } spawner) spawner.OnCreated += OnIcicleCreated;
+                else Log.Warning("Tutorial: the fourth level has no 'icicleSpawner' with a Spawner; its icicle hint is not given.");
+                break;
         }
     }
 
@@ -175,5 +179,22 @@ public sealed class Tutorial : Behaviour
         on = false;
         finger?.SetActive(false);
         SetVisible(false);
+    }
+
+    /// <summary>The fourth level's icicle spawner made something: the first icicle gets the hints, none after it.</summary>
+    private void OnIcicleCreated(object? sender, EventArgs<SceneObject> e)
+    {
+        if (!on) return;
+        on = false;
+        Log.Info("OnCreated");
+        if (!SceneObject.IsAlive(e.Value) || e.Value.GetComponent<Icicle>() is not { } icicle) return;
+        icicle.OnUnlocked += (_, _) =>
+        {
+            icicle.ShowArrow(true);
+            SetVisible(true);
+            SetDescription("Tap the icicle 3 times to melt its end");
+        };
+        icicle.OnFingerDownDone += (_, _) => icicle.ShowArrow(false);
+        icicle.OnFall += (_, _) => SetVisible(false);
     }
 }

@@ -140,6 +140,82 @@ public sealed class TutorialTests
         Assert.False(PanelShown(w));
     }
 
+    private const string Hand = "iceBlockHint";
+
+    [Fact]
+    public void The_second_level_s_hint_and_hand_come_at_every_eaten_carrot_until_the_ice_block_is_dragged()
+    {
+        using var w = Level("Scene2");
+        Assert.False(PanelShown(w));
+        Assert.Equal("finger64", w.Object(Hand).Tag);
+        Assert.False(w.Object(Hand).ActiveSelf);
+        var bunny = new Kelvaro.Engine.Scenes.SceneObject("bunny");
+        var level = GameManager.Instance!;
+
+        level.RaiseCarrotEaten(bunny);
+        Assert.True(PanelShown(w));
+        Assert.True(w.Object(Hand).ActiveSelf);
+        Assert.Equal("Move Ice Block to block the bunny", Hint(w));
+
+        // a later carrot brings it back
+        Forms.Instance!.GameOver();
+        Assert.False(PanelShown(w));
+        Form(w, "gameOverForm").Hide();
+        level.RaiseCarrotEaten(bunny);
+        Assert.True(PanelShown(w));
+
+        // dragging something else changes nothing; dragging the ice block ends the hint for the level
+        w.Drag("snowman1Parts/coal1", "snowman1Parts/coal2", frames: 4);
+        Assert.True(PanelShown(w));
+        w.Drag("iceBlock", "snowman1Parts/ballSmall", frames: 4);
+        Assert.False(PanelShown(w));
+        Assert.False(w.Object(Hand).ActiveSelf);
+        level.RaiseCarrotEaten(bunny);
+        Assert.False(PanelShown(w));
+        Assert.False(w.Object(Hand).ActiveSelf);
+    }
+
+    [Fact]
+    public void Dragging_the_ice_block_before_any_carrot_was_eaten_cancels_the_second_level_s_hint()
+    {
+        using var w = Level("Scene2");
+        w.Drag("iceBlock", "snowman1Parts/ballSmall", frames: 4);
+        GameManager.Instance!.RaiseCarrotEaten(new Kelvaro.Engine.Scenes.SceneObject("bunny"));
+        Assert.False(PanelShown(w));
+        Assert.False(w.Object(Hand).ActiveSelf);
+    }
+
+    private const string Icicle = "icicleTree/icicleSpawner/icicle(Clone)";
+
+    [Fact]
+    public void Only_the_first_icicle_of_the_fourth_level_gets_the_arrow_and_the_text()
+    {
+        using var w = Level("Scene4");
+        Assert.False(PanelShown(w));
+        var first = Kelvaro.Engine.Scenes.SceneObject.FindAllWithTag("icicle").Single();
+        Assert.False(first.Transform.Find("arrow")!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 600 && !PanelShown(w); i++) w.Step(); // it grows, then unlocks
+        Assert.True(PanelShown(w));
+        Assert.Equal("Tap the icicle 3 times to melt its end", Hint(w));
+        Assert.True(first.Transform.Find("arrow")!.SceneObject.ActiveSelf);
+        Assert.True(first.Transform.LocalScale.X >= 1);
+
+        w.Tap(Icicle);
+        Assert.False(first.Transform.Find("arrow")!.SceneObject.ActiveSelf);
+        Assert.True(PanelShown(w));
+        w.Tap(Icicle);
+        w.Tap(Icicle); // the last stage: it falls
+        Assert.False(PanelShown(w));
+
+        // its replacement grows and unlocks without a hint
+        w.StepSeconds(6);
+        var next = Kelvaro.Engine.Scenes.SceneObject.FindAllWithTag("icicle").Where(o => o != first && o.Transform.LocalScale.X >= 1).ToList();
+        Assert.Single(next);
+        Assert.False(next[0].Transform.Find("arrow")!.SceneObject.ActiveSelf);
+        Assert.False(PanelShown(w));
+        Assert.Equal(1, w.LogLines.Count(l => l == "OnCreated"));
+    }
+
     [Theory]
     [InlineData("Scene2")]
     [InlineData("Scene3")]

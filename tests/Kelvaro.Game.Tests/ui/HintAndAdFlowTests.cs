@@ -67,4 +67,37 @@ public sealed class HintAndAdFlowTests : ScriptedRunTests
         Assert.Equal(paused.Root.GetProperty("ads").GetProperty("banner").GetString(), paused.Text("Ads/bannerCanvas/banner/title"));
         Assert.Contains("HandleAdLoaded event received.", paused.Log);
     }
+
+    [Fact]
+    public void The_second_level_s_hint_comes_once_a_bunny_has_eaten_the_carrot_and_goes_when_the_ice_block_is_dragged()
+    {
+        var before = Run("Scene2", ["wait-two-seconds"]);
+        Assert.False(before.Active(Panel));
+        Assert.False(before.Active("iceBlockHint"));
+
+        var eaten = Run("Scene2", ["scene2-waits-for-the-first-bunny"]);
+        Assert.Contains(eaten.Log, l => l.StartsWith("carrot TriggerEnter2DEvent bunny", StringComparison.Ordinal));
+        Assert.True(eaten.Active(Panel));
+        Assert.Equal("Move Ice Block to block the bunny", eaten.Text(Line));
+        Assert.True(eaten.Active("iceBlockHint"));
+
+        var dragged = Run("Scene2", ["scene2-waits-for-the-first-bunny", "scene2-drags-the-ice-block"]);
+        Assert.False(dragged.Active(Panel));
+        Assert.False(dragged.Active("iceBlockHint"));
+    }
+
+    [Fact]
+    public void The_fourth_level_s_first_icicle_is_pointed_at_until_it_is_tapped_and_the_hint_goes_when_it_falls()
+    {
+        const string arrow = "icicleTree/icicleSpawner/icicle(Clone)/arrow";
+        var grown = Run("Scene4", ["scene4-waits-for-the-icicle"]);
+        Assert.True(grown.Active(Panel));
+        Assert.Equal("Tap the icicle 3 times to melt its end", grown.Text(Line));
+        Assert.True(grown.Active(arrow));
+
+        var fallen = Run("Scene4", ["scene4-waits-for-the-icicle", "scene4-taps-the-icicle-three-times"]);
+        Assert.False(fallen.Active(Panel));
+        Assert.False(fallen.Active(arrow));
+        Assert.Single(fallen.Log, l => l == "OnCreated");
+    }
 }
