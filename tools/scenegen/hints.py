@@ -60,44 +60,45 @@ def drag_hint(name, x, y):
 def drag_controller():
     """One looping clip: the hand comes down on the block, presses, drags a ghost of it 2.5 units right and lifts off.
     The hand's fingertip is 0.17 left of and 0.43 below its centre, so the hand at (0.17, 0.69) presses the block's top."""
-    up, down, moved, off = (0.17, 0.95), (0.17, 0.69), (2.67, 0.69), (2.8, 0.95)
-    return {
-        "clips": {"drag": {"loop": True, "length": 2.2, "tracks": [
-            {"path": "hand",
-             "position": _keys([(0, up), (0.3, down), (0.45, down), (1.45, moved), (1.75, off), (2.2, up)]),
-             "scale": _keys([(0, 1.25), (0.3, 1.1), (1.45, 1.1), (1.65, 1.25), (2.2, 1.25)]),
-             "alpha": _keys([(0, 0), (0.2, 1), (1.5, 1), (1.8, 0), (2.2, 0)])},
-            {"path": "ghostBlock",
-             "position": _keys([(0, (0, 0)), (0.45, (0, 0)), (1.45, (2.5, 0)), (2.2, (2.5, 0))]),
-             "alpha": _keys([(0, 0), (0.45, 0), (0.6, 0.5), (1.45, 0.5), (1.75, 0), (2.2, 0)])},
-        ]}},
-        "layers": [{"name": "Base Layer", "default": "drag", "states": [{"name": "drag", "clip": "drag"}]}],
-    }
-
-
-def _keys(pairs):
-    return [{"time": t, "value": list(v) if isinstance(v, tuple) else v} for t, v in pairs]
+    return looping("drag", 2.2, [
+        hand_track((0.17, 0.95), (0.17, 0.69), (2.67, 0.69), (2.8, 0.95), dragged=1.45, lifted=1.75, length=2.2),
+        {"path": "ghostBlock",
+         "position": _keys([(0, (0, 0)), (0.45, (0, 0)), (1.45, (2.5, 0)), (2.2, (2.5, 0))]),
+         "alpha": _keys([(0, 0), (0.45, 0), (0.6, 0.5), (1.45, 0.5), (1.75, 0), (2.2, 0)])},
+    ])
 
 
 def swipe_controller():
     """One looping clip: the hand comes down on the ball's left, presses, drags right across it and lifts; two arrows
-    sweep right above the ball while it drags. The hand's fingertip is 0.17 left of and 0.43 below its centre."""
-    hand_up, hand_down, hand_end, hand_off = (-0.28, 0.75), (-0.28, 0.58), (0.72, 0.58), (0.85, 0.75)
-    return {
-        "clips": {"swipe": {"loop": True, "length": 1.8, "tracks": [
-            {"path": "hand",
-             "position": _keys([(0, hand_up), (0.3, hand_down), (0.45, hand_down), (0.95, hand_end), (1.35, hand_off), (1.8, hand_up)]),
-             "scale": _keys([(0, 1.25), (0.3, 1.1), (0.95, 1.1), (1.15, 1.25), (1.8, 1.25)]),
-             "alpha": _keys([(0, 0), (0.2, 1), (1.1, 1), (1.35, 0), (1.8, 0)])},
-            {"path": "arrow1",
-             "position": _keys([(0, (-0.6, 1.35)), (0.45, (-0.6, 1.35)), (1.3, (0.8, 1.35)), (1.8, (0.8, 1.35))]),
-             "alpha": _keys([(0, 0), (0.45, 0), (0.6, 1), (1.05, 1), (1.3, 0), (1.8, 0)])},
-            {"path": "arrow2",
-             "position": _keys([(0, (-0.9, 1.35)), (0.65, (-0.9, 1.35)), (1.5, (0.5, 1.35)), (1.8, (0.5, 1.35))]),
-             "alpha": _keys([(0, 0), (0.65, 0), (0.8, 1), (1.25, 1), (1.5, 0), (1.8, 0)])},
-        ]}},
-        "layers": [{"name": "Base Layer", "default": "swipe", "states": [{"name": "swipe", "clip": "swipe"}]}],
-    }
+    sweep right above the ball while it drags."""
+    return looping("swipe", 1.8, [
+        hand_track((-0.28, 0.75), (-0.28, 0.58), (0.72, 0.58), (0.85, 0.75), dragged=0.95, lifted=1.35, length=1.8),
+        {"path": "arrow1",
+         "position": _keys([(0, (-0.6, 1.35)), (0.45, (-0.6, 1.35)), (1.3, (0.8, 1.35)), (1.8, (0.8, 1.35))]),
+         "alpha": _keys([(0, 0), (0.45, 0), (0.6, 1), (1.05, 1), (1.3, 0), (1.8, 0)])},
+        {"path": "arrow2",
+         "position": _keys([(0, (-0.9, 1.35)), (0.65, (-0.9, 1.35)), (1.5, (0.5, 1.35)), (1.8, (0.5, 1.35))]),
+         "alpha": _keys([(0, 0), (0.65, 0), (0.8, 1), (1.25, 1), (1.5, 0), (1.8, 0)])},
+    ])
+
+
+def hand_track(up, down, end, off, dragged, lifted, length):
+    """The pointing hand's track: it fades in above `up` and comes down to `down` by 0.3 s, presses (a little smaller)
+    until 0.45 s, drags to `end` by `dragged`, lifts to `off` fading out by `lifted`, and goes back unseen."""
+    return {"path": "hand",
+            "position": _keys([(0, up), (0.3, down), (0.45, down), (dragged, end), (lifted, off), (length, up)]),
+            "scale": _keys([(0, 1.25), (0.3, 1.1), (dragged, 1.1), (dragged + 0.2, 1.25), (length, 1.25)]),
+            "alpha": _keys([(0, 0), (0.2, 1), (dragged + 0.15, 1), (lifted, 0), (length, 0)])}
+
+
+def looping(name, length, tracks):
+    """An animation controller with one state that plays one looping clip."""
+    return {"clips": {name: {"loop": True, "length": length, "tracks": tracks}},
+            "layers": [{"name": "Base Layer", "default": name, "states": [{"name": name, "clip": name}]}]}
+
+
+def _keys(pairs):
+    return [{"time": round(t, 3), "value": list(v) if isinstance(v, tuple) else v} for t, v in pairs]
 
 
 def attach(objects, path, child):
