@@ -230,4 +230,31 @@ public sealed class AdvertisingControllerTests
         Press("Destroy Interstitial");
         Assert.Null(AdvertisingController.interstitial);
     }
+
+    [Theory]
+    [InlineData("play", false)]
+    [InlineData("play --dev", true)]
+    [InlineData("shot --out x.png", false)]
+    public void The_shipped_scenes_leave_the_panel_off_and_dev_shows_it_with_its_corner_switch(string line, bool shown)
+    {
+        var module = new KelvaroModule();
+        var options = Kelvaro.Engine.CommandLine.LaunchOptions.Parse(line.Split(' '));
+        var rt = Kelvaro.Engine.Runtime.Boot.CreateRuntime(options, Kelvaro.Engine.Runtime.Boot.OpenContent(Kelvaro.Game.Tests.ui.ContentWorld.ContentDir, module),
+            new Kelvaro.Engine.Diagnostics.Logger(), new Kelvaro.Engine.Storage.PreferenceStore(), module,
+            new Kelvaro.Engine.Runtime.Boot.Services(new Kelvaro.Engine.Timing.VirtualClock()));
+        try
+        {
+            rt.Start("Scene1");
+            rt.Frame(1 / 60f);
+            Assert.Equal(shown, Ads.ShowGUI);
+            var texts = rt.UI.OverlayItems.Where(i => i.IsButton).Select(i => i.Text).ToList();
+            Assert.Equal(shown, texts.Contains("Show Interstitial"));
+            Assert.Equal(shown, texts.Contains("Hide ads panel"));
+        }
+        finally
+        {
+            rt.Shutdown();
+            Kelvaro.Engine.Runtime.EngineRuntime.ClearCurrent();
+        }
+    }
 }
