@@ -80,6 +80,7 @@ public static class Boot
             StopOnError = services.StopOnError,
             Seed = options.Seed,
             DeveloperKeys = DeveloperKeysFor(options),
+            DeveloperOverlays = options.Dev,
         });
         rt.MakeCurrent();
         game.Attach(rt);

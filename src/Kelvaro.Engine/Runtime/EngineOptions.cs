@@ -40,4 +40,7 @@ public sealed class EngineOptions
 
     /// <summary>Whether the developer keys work; a player's window leaves them off unless asked for (--dev).</summary>
     public bool DeveloperKeys { get; init; } = true;
+
+    /// <summary>Whether the player asked for the developers' overlays (--dev); no headless run or screenshot does.</summary>
+    public bool DeveloperOverlays { get; init; }
 }

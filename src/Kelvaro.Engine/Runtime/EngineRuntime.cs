@@ -39,6 +39,7 @@ public sealed class EngineRuntime : IErrorSink
         StopOnError = options.StopOnError;
         Seed = options.Seed;
         DeveloperKeys = options.DeveloperKeys;
+        DeveloperOverlays = options.DeveloperOverlays;
         Screen = new ScreenInfo(options.ScreenWidth ?? Content.Project.ScreenWidth, options.ScreenHeight ?? Content.Project.ScreenHeight);
         Time = new TimeState(Content.Project.FixedStep);
         Audio = new AudioSystem(AudioBackend, Time);
@@ -81,6 +82,9 @@ public sealed class EngineRuntime : IErrorSink
 
     /// <summary>Whether the developer keys work (see <see cref="Facades.Input.GetDeveloperKeyDown"/>).</summary>
     public bool DeveloperKeys { get; set; }
+
+    /// <summary>Whether the developers' overlays are asked for (see <see cref="Facades.App.DeveloperOverlays"/>).</summary>
+    public bool DeveloperOverlays { get; }
 
     public ScreenInfo Screen { get; }
 

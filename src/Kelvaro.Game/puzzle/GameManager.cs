@@ -186,7 +186,15 @@ public class GameManager : Behaviour, DragDropManager.IOwner, IContentNeeds
             if (branch.GetComponent<Prop>() is { } prop) prop.TriggerEnter2DEvent += (_, e) => OnBranchTouched(prop, e.Value);
         allPuzzlesCount = SceneObject.FindComponents<Snowman>().Count * 12;
         AudioService.AudioSourceSoundExtra = SceneObject.Find("ballRollAudioSource")?.GetComponent<Kelvaro.Engine.Audio.AudioSource>();
+        if (AdvertisingController.Instance is { } ads)
+        {
+            ads.InterstitialOpened += HandleInterstitialOpened;
+            // the first level never starts with an advert
+            if (SceneManager.ActiveSceneBuildIndex != 1) ads.ShowInterstitial();
+        }
     }
+
+    public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
 
     protected override void Update()
     {
@@ -331,6 +339,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner, IContentNeeds
             case RemoveLockContext.CarrotSet:
                 RemoveLocks(FirstLocked(branches));
                 RemoveLocks(FirstLocked(branches));
+                // the first level's carrot loads the advert that the second level starts with
+                if (SceneManager.ActiveSceneBuildIndex == 1) AdvertisingController.Instance?.RequestInterstitial();
                 break;
         }
     }

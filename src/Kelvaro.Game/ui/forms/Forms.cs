@@ -56,6 +56,7 @@ public sealed class Forms : Gui, IContentNeeds
             levelFinishedForm = InitForm<Orvane.GUI.LevelFinishedForm>("levelFinishedForm");
             gameFinishedForm = InitForm<GameFinishedFrom>("gameFinishedForm");
             settingsForm = InitForm<SettingsForm>("settingsForm");
+            AdvertisingController.Instance?.HideBanner();
             formsScaler = SceneObject.Find("Forms")?.GetComponent<CanvasScaler>();
             Rescale();
         }

@@ -28,6 +28,7 @@ public sealed class PauseForm : PauseBaseForm, IContentNeeds
 
     public override void Hide()
     {
+        if (Tutorial.Instance is { restoreTut: true } tutorial && Component.IsAlive(tutorial)) tutorial.SetVisible(true);
         Resume();
         HideBase();
         bool on = GameSettings.Instance.useDynamicBackgrounds;
