@@ -58,6 +58,8 @@ public sealed class ContentCheckTests
         { "damaged WAV", "sounds/fairy.wav: cannot be read: " },
         { "bad JSON", $"{Level}: not valid JSON: " },
         { "missing scene", "project.json: field 'scenes': there is no scenes/Scene5.json" },
+        { "hint panel without its description", "scenes/Scene4.json: object 'Tutorial', field 'Tutorial': has no object 'description' with a Text below it" },
+        { "fourth level without icicleSpawner", "scenes/Scene4.json: object 'Tutorial', field 'Tutorial': the scene has no active object 'icicleSpawner' with a Spawner" },
     };
 
     /// <summary>What every line of a case says besides its start, when the case gives only the start.</summary>
@@ -107,6 +109,8 @@ public sealed class ContentCheckTests
             case "damaged WAV": c.Write("sounds/fairy.wav", c.Read("sounds/fairy.wav")[..30]); break;
             case "bad JSON": c.Write(Level, c.Read(Level)[..^40]); break;
             case "missing scene": c.Delete("scenes/Scene5.json"); break;
+            case "hint panel without its description": c.EditJson("scenes/Scene4.json", f => LinkedContent.RemoveChild(At(f, "Tutorial/panel"), "description")); break;
+            case "fourth level without icicleSpawner": c.EditJson("prefabs/icicleTree.json", f => At(f, "icicleSpawner")["name"] = "spawner"); break;
             default: throw new ArgumentException(kind);
         }
     }
