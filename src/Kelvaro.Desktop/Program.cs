@@ -17,8 +17,8 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("kelvaro: " + e.Message);
-            if (!e.ListsOptions) Console.Error.WriteLine(LaunchOptions.Usage);
+            // One line, as every other failure: what is wrong, and where the whole usage is.
+            Console.Error.WriteLine("kelvaro: " + e.Message + (e.ListsOptions ? "" : " (kelvaro --help lists the commands and options)"));
             return ExitCodes.Usage;
         }
         var game = new KelvaroModule();

@@ -16,11 +16,15 @@ namespace Kelvaro.Engine.CommandLine;
 public static class ContentRules
 {
     /// <param name="scene">The scene's name, or null for a template (which is checked only for what it can hold itself).</param>
-    public static List<string> Check(ContentStore store, string file, string? scene, IReadOnlyList<SceneObject> roots)
+    public static List<string> Check(ContentStore store, string file, string? scene, IReadOnlyList<SceneObject> roots) =>
+        Problems(store, file, scene, roots).Select(p => p.Message).ToList();
+
+    /// <summary>As <see cref="Check"/>, each problem as the content error it is.</summary>
+    public static List<ContentException> Problems(ContentStore store, string file, string? scene, IReadOnlyList<SceneObject> roots)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(roots);
-        var problems = new List<string>();
+        var problems = new List<ContentException>();
         var all = new List<(SceneObject Obj, bool Active)>();
         foreach (var r in roots) Collect(r, true, all);
         foreach (var (obj, _) in all)
@@ -127,7 +131,7 @@ public static class ContentRules
         }
     }
 
-    private static void CheckCalls(ContentStore store, string file, SceneObject obj, string field, List<UiCall> calls, bool? value, List<string> problems)
+    private static void CheckCalls(ContentStore store, string file, SceneObject obj, string field, List<UiCall> calls, bool? value, List<ContentException> problems)
     {
         for (int i = 0; i < calls.Count; i++)
         {
@@ -141,7 +145,7 @@ public static class ContentRules
         }
     }
 
-    private static void CheckEvents(ContentStore store, string file, SceneObject obj, Animator animator, List<string> problems)
+    private static void CheckEvents(ContentStore store, string file, SceneObject obj, Animator animator, List<ContentException> problems)
     {
         if (animator.Controller is not { } controller) return;
         foreach (var clip in controller.Clips)
@@ -155,5 +159,5 @@ public static class ContentRules
         }
     }
 
-    private static string Line(string file, SceneObject obj, string field, string problem) => new ContentException(file, obj.Path, field, problem).Message;
+    private static ContentException Line(string file, SceneObject obj, string field, string problem) => new(file, obj.Path, field, problem);
 }

@@ -81,6 +81,7 @@ public static class Boot
             Seed = options.Seed,
             DeveloperKeys = DeveloperKeysFor(options),
             DeveloperOverlays = options.Dev,
+            CheckContentNeeds = true,
         });
         rt.MakeCurrent();
         game.Attach(rt);
