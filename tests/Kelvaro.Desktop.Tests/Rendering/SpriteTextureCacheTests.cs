@@ -179,4 +179,31 @@ public sealed class SpriteTextureCacheTests : IDisposable
         cache.Dispose();
         Assert.Equal(2, freed.Count);
     }
+
+    /// <summary>
+    /// What the window keeps of sprite textures follows its size both ways: after a huge window is made small again, the
+    /// next frame's eviction frees what the small window's budget does not hold (the textures drawn at the huge size
+    /// are not drawn any more).
+    /// </summary>
+    [Theory]
+    [InlineData(16000, 16000, 1280, 720)]
+    [InlineData(3840, 2160, 800, 600)]
+    public void The_texture_budget_follows_the_window_down_and_a_shrink_frees_down_to_it(int bigW, int bigH, int w, int h)
+    {
+        long big = WorldRenderer.TextureBudget(bigW, bigH), small = WorldRenderer.TextureBudget(w, h);
+        Assert.True(small < big, $"{small} is not below {big}");
+        Assert.True(small >= 32L << 20);
+        string file = Svg("plain.svg", """<rect width="100" height="100" fill="#3366ff"/>""");
+        using var cache = Cache(evictAfter: 1000, maxBytes: big);
+        for (int i = 0; cache.Bytes <= small + (8L << 20); i++) cache.Get(file, 1024 + i, 1024, now: 1);
+        long before = cache.Bytes;
+
+        cache.MaxBytes = small; // what the renderer sets at the first frame of the smaller window
+        cache.Get(file, 256, 256, now: 2);
+        cache.Evict(2);
+
+        Assert.True(cache.Bytes <= small, $"{cache.Bytes} bytes kept of {before}, over the budget of {small}");
+        Assert.NotEmpty(freed);
+        Assert.DoesNotContain(freed, t => t.Width == 256); // what the small window draws stays
+    }
 }
