@@ -39,6 +39,7 @@ public sealed class WorldRenderer : IDisposable
     private SortKey[] spriteKeys = new SortKey[256];
     private SortKey[] systemKeys = new SortKey[32];
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly ShrinkTrim shrink = new();
     private double now;
 
     /// <param name="disk">Where rasterised sprites are kept between runs, if anywhere.</param>
@@ -114,6 +115,7 @@ public sealed class WorldRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         now = clock.Elapsed.TotalSeconds;
         textures.MaxBytes = TextureBudget(w, h);
+        shrink.Frame(textures.MaxBytes, now);
         SpritesDrawn = 0;
         ParticlesDrawn = 0;
         var camera = runtime.Cameras.Main;
