@@ -59,6 +59,8 @@ public sealed class ContentCheckTests
         { "bad JSON", $"{Level}: not valid JSON: " },
         { "missing scene", "project.json: field 'scenes': there is no scenes/Scene5.json" },
         { "hint panel without its description", "scenes/Scene4.json: object 'Tutorial', field 'Tutorial': has no object 'description' with a Text below it" },
+        { "spawner without templates", "prefabs/bunnySpawner.json: object 'bunnySpawner', field 'Spawner': " },
+        { "snowman without its eye template", "prefabs/snowman.json: object 'snowman', field 'Snowman': " },
         { "fourth level without icicleSpawner", "scenes/Scene4.json: object 'Tutorial', field 'Tutorial': the scene has no active object 'icicleSpawner' with a Spawner" },
     };
 
@@ -70,6 +72,8 @@ public sealed class ContentCheckTests
         ["snowman without carrotPh"] = "field 'Snowman': has no object 'carrotPh' below it",
         ["button calling CallOnDestroy"] = ".Method': no component of 'Canvas' has a public operation 'CallOnDestroy' it can call",
         ["event calling Attach"] = "field 'Animator.Controller': the event 'Attach' of clip 'poisoned' in animations/bunny.json calls no public operation of the object's components",
+        ["spawner without templates"] = "field 'Spawner': 'Templates' is not set (or a list of it is empty or has an empty entry)",
+        ["snowman without its eye template"] = "field 'Snowman': 'coalEyeTemplate' is not set (or a list of it is empty or has an empty entry)",
         ["truncated SVG"] = "sprites/parts/carrot.svg: cannot be read: ",
         ["body type 7"] = "field 'Rigidbody2D.BodyType': 7 is not a value of RigidbodyType2D (expected one of Dynamic, Kinematic, Static)",
         ["mass of 1e30"] = "field 'Rigidbody2D.Mass': 1e30 is out of range (above 0 to 1000000)",
@@ -109,6 +113,8 @@ public sealed class ContentCheckTests
             case "damaged WAV": c.Write("sounds/fairy.wav", c.Read("sounds/fairy.wav")[..30]); break;
             case "bad JSON": c.Write(Level, c.Read(Level)[..^40]); break;
             case "missing scene": c.Delete("scenes/Scene5.json"); break;
+            case "spawner without templates": c.EditJson("prefabs/bunnySpawner.json", f => LinkedContent.Component(At(f, ""), "Spawner")["Templates"] = new JsonArray()); break;
+            case "snowman without its eye template": c.EditJson("prefabs/snowman.json", f => LinkedContent.Component(At(f, ""), "Snowman").Remove("coalEyeTemplate")); break;
             case "hint panel without its description": c.EditJson("scenes/Scene4.json", f => LinkedContent.RemoveChild(At(f, "Tutorial/panel"), "description")); break;
             case "fourth level without icicleSpawner": c.EditJson("prefabs/icicleTree.json", f => At(f, "icicleSpawner")["name"] = "spawner"); break;
             default: throw new ArgumentException(kind);

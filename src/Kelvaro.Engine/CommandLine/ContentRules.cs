@@ -118,7 +118,13 @@ public static class ContentRules
             default:
                 var member = ContentMember.Of(c.GetType()).FirstOrDefault(m => m.Name == need.Name)
                     ?? throw new InvalidOperationException($"{c.GetType().Name} declares a need of its field '{need.Name}', which content cannot set");
-                return member.Get(c) is not null and not (string { Length: 0 });
+                return member.Get(c) switch
+                {
+                    null => false,
+                    string text => text.Length > 0,
+                    System.Collections.IList list => list.Count > 0 && list.Cast<object?>().All(x => x is not null),
+                    _ => true,
+                };
         }
     }
 

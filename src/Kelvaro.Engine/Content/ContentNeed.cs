@@ -21,7 +21,7 @@ public enum ContentNeedKind
     /// <summary>On every object of the scene with <see cref="ContentNeed.Tag"/>, a direct child of that name.</summary>
     ChildOfTagged,
 
-    /// <summary>A field or property of the component that content must set (a template, a reference).</summary>
+    /// <summary>A field or property of the component that content must set (a template, a reference; a list: not empty, no gaps).</summary>
     Field,
 }
 
@@ -68,7 +68,7 @@ public sealed record ContentNeed(ContentNeedKind Kind, string Name, Type? Compon
             ContentNeedKind.CameraChild => $"the main camera has no child '{Name}'",
             ContentNeedKind.Tag => $"the tag '{Name}' is not declared in project.json",
             ContentNeedKind.ChildOfTagged => $"has no child '{Name}', which every object tagged '{Tag}' needs",
-            _ => $"'{Name}' is not set",
+            _ => $"'{Name}' is not set (or a list of it is empty or has an empty entry)",
         };
     }
 }

@@ -20,6 +20,7 @@ public sealed class Snowman : Behaviour, IContentNeeds
         .. PlaceholderNames.Select(n => ContentNeed.Descendant(n)),
         ContentNeed.Beside(typeof(HighlightManager)),
         ContentNeed.SceneObject("4 - Infrastructure", typeof(DragDropManager)),
+        ContentNeed.Field(nameof(coalEyeTemplate)),
     ];
 
     private static readonly string[] PlaceholderNames =
