@@ -105,6 +105,7 @@ public sealed class KelvaroWindow : Game
     {
         base.Initialize();
         WaitForScene();
+        WindowIcon.Apply(Window.Handle, setup.Content.Root, setup.Log.Warning);
         var input = pacer.Open();
         var clock = pacer.Clock;
         platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);

@@ -80,6 +80,8 @@ public static class Boot
             StopOnError = services.StopOnError,
             Seed = options.Seed,
             DeveloperKeys = DeveloperKeysFor(options),
+            DeveloperOverlays = options.Dev,
+            CheckContentNeeds = true,
         });
         rt.MakeCurrent();
         game.Attach(rt);
