@@ -1,4 +1,5 @@
 using Kelvaro.Desktop.Audio;
+using Kelvaro.Desktop.Rendering;
 using Kelvaro.Desktop.Text;
 using Kelvaro.Desktop.Window;
 using Kelvaro.Engine.CommandLine;
@@ -57,15 +58,17 @@ public static class WindowHost
             int height = options.Height ?? saved?.Height ?? content.Project.ScreenHeight;
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));
 
-            // The sound device opens, the font loads and the first scene's file and assets are read while the window
-            // opens: none waits for another. The store is left to that reading until the window waits for it.
+            // The sound device opens, the font and the icon load and the first scene's file and assets are read while
+            // the window opens: none waits for another. The store is left to that reading until the window waits for it.
             var audio = Task.Run(() => DesktopAudio.Create(log, options.Mute));
             var text = new TextOpening(new FontLocator { BundledFolder = Path.Combine(content.Root, "fonts") }, options.FontFile);
             var scene = Task.Run(() => content.PrepareScene(Boot.FirstScene(options, content)));
+            var icon = Task.Run(() => WindowIcon.Read(content.Root, new SpriteDiskCache(SpriteDiskCache.DefaultFolder())));
             window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen)
             {
                 Text = text,
                 ScenePrepared = scene,
+                Icon = icon,
             });
             window.Run();
             window.ShutDown();

@@ -62,6 +62,9 @@ public sealed class KelvaroWindow : Game
         /// <summary>The text font, loading while the window opens; without it the window loads it itself.</summary>
         public TextOpening? Text { get; init; }
 
+        /// <summary>The window's icon, read while the window opens (see <see cref="WindowIcon.Read"/>); without it the window reads it itself.</summary>
+        public Task<(byte[]? Pixels, string? Problem)>? Icon { get; init; }
+
         /// <summary>The first scene's reading ahead (see <see cref="ContentStore.PrepareScene"/>); the store is not used before it ends.</summary>
         public Task? ScenePrepared { get; init; }
     }
@@ -105,7 +108,7 @@ public sealed class KelvaroWindow : Game
     {
         base.Initialize();
         WaitForScene();
-        WindowIcon.Apply(Window.Handle, setup.Content.Root, setup.Log.Warning);
+        WindowIcon.Apply(Window.Handle, (setup.Icon ?? Task.FromResult(WindowIcon.Read(setup.Content.Root, null))).GetAwaiter().GetResult(), setup.Log.Warning);
         var input = pacer.Open();
         var clock = pacer.Clock;
         platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);
