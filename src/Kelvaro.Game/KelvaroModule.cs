@@ -14,6 +14,7 @@ public sealed class KelvaroModule : IGameModule
         runtime.DumpContributors.Add(new LevelDump());
         runtime.DumpContributors.Add(new PuzzleDump());
         runtime.DumpContributors.Add(new CreatureDump());
+        runtime.RunChecks.Add(new LevelClockCheck());
         runtime.Scenes.Loaded += scene => ApplicationService.Instance.FollowLoadedScene(scene.Name);
     }
 
