@@ -65,6 +65,7 @@ public sealed class Rigidbody2D : Behaviour
         get => linearDrag;
         set
         {
+            if (float.IsNaN(value)) return;
             linearDrag = MathF.Max(0, value);
             if (Body is { } b) b.LinearDamping = linearDrag;
         }
@@ -76,6 +77,7 @@ public sealed class Rigidbody2D : Behaviour
         get => angularDrag;
         set
         {
+            if (float.IsNaN(value)) return;
             angularDrag = MathF.Max(0, value);
             if (Body is { } b) b.AngularDamping = angularDrag;
         }
@@ -87,6 +89,7 @@ public sealed class Rigidbody2D : Behaviour
         get => gravityScale;
         set
         {
+            if (!float.IsFinite(value)) return;
             gravityScale = value;
             if (Body is { } b) b.IgnoreGravity = gravityScale != 1f;
         }
@@ -103,13 +106,14 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Linear velocity in units per second.</summary>
+    /// <summary>Linear velocity in units per second. A velocity that is not finite is refused (the old one stays), as for a transform.</summary>
     [ContentField]
     public Vector2 Velocity
     {
         get => Body is { } b ? b.LinearVelocity.ToV() : velocity;
         set
         {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
             velocity = value;
             if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
             {
@@ -119,13 +123,14 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Turning speed in degrees per second, counter-clockwise positive.</summary>
+    /// <summary>Turning speed in degrees per second, counter-clockwise positive; one that is not finite is refused.</summary>
     [ContentField]
     public float AngularVelocity
     {
         get => Body is { } b ? b.AngularVelocity * MathUtil.Rad2Deg : angularVelocity;
         set
         {
+            if (!float.IsFinite(value)) return;
             angularVelocity = value;
             if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !b.FixedRotation)
             {
