@@ -85,8 +85,9 @@ public sealed class RunChecker
         foreach (var o in s.AllObjects())
         {
             var t = o.Transform;
-            if (!Finite(t.LocalPosition)) return $"'{o.Path}' stands at {Show(t.LocalPosition)}";
-            if (!Finite(t.LocalScale)) return $"'{o.Path}' has the scale {Show(t.LocalScale)}";
+            // each local value is refused unless finite, but a world value can still overflow through its parents
+            if (!Finite(t.Position)) return $"'{o.Path}' stands at {Show(t.Position)}";
+            if (!Finite(t.LossyScale)) return $"'{o.Path}' has the scale {Show(t.LossyScale)}";
             var q = t.LocalRotation;
             if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W)) return $"'{o.Path}' has the rotation {q}";
             if (o.GetComponent<Rigidbody2D>() is { } body && (!float.IsFinite(body.Velocity.X) || !float.IsFinite(body.Velocity.Y) || !float.IsFinite(body.AngularVelocity)))
