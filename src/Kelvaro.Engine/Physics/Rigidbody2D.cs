@@ -218,4 +218,6 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     internal override void EngineDisable() => World?.Disable(this);
+
+    internal override void EngineDestroyed() => World?.Destroyed(this);
 }

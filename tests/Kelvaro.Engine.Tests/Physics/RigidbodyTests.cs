@@ -275,4 +275,46 @@ public sealed class RigidbodyTests
         s.Steps(10);
         Assert.True(float.IsFinite(rb.Position.X) && float.IsFinite(rb.Position.Y) && float.IsFinite(rb.Velocity.Y) && float.IsFinite(rb.Rotation), $"{rb.Position} {rb.Velocity} {rb.Rotation}");
     }
+
+    /// <summary>
+    /// A body or collider destroyed leaves nothing behind in the physics world: not in the library's pools of removed
+    /// fixtures and bodies, and not in the world's records when its object was switched off long before it was destroyed
+    /// (a creature that fell out of play and was cleaned up later), which held the object and all on it until the scene
+    /// unloaded.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_destroyed_body_or_collider_is_let_go_also_when_it_was_switched_off_first(bool switchedOffFirst, bool withBody)
+    {
+        using var s = PhysicsScene.Create(PhysicsScene.Ground);
+        var gone = Spawn(s, switchedOffFirst, withBody);
+        s.Steps(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, "the physics world still holds the destroyed object");
+        Assert.NotNull(s.Object("ground")); // the scene itself runs on
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Spawn(PhysicsScene s, bool switchedOffFirst, bool withBody)
+    {
+        var obj = new SceneObject("crate");
+        if (withBody) obj.AddComponent<Rigidbody2D>();
+        obj.AddComponent<BoxCollider2D>();
+        s.Steps(2);
+        if (switchedOffFirst)
+        {
+            obj.SetActive(false);
+            s.Steps(2);
+        }
+        SceneObject.Destroy(obj);
+        s.Steps(1);
+        return new WeakReference(obj.GetComponent<Collider2D>() ?? (object)obj);
+    }
 }
