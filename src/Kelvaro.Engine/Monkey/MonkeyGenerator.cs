@@ -30,7 +30,7 @@ public sealed class MonkeyGenerator
     /// <summary>Events played in other scenes before the game is started again in its own.</summary>
     public const int AwayEvents = 40;
 
-    private static readonly float[] FrameRates = [FrameSeconds, FrameSeconds, FrameSeconds, 1f / 30f, 1f / 120f, 1f / 144f, 1f / 24f];
+    private static readonly float[] FrameRates = [FrameSeconds, FrameSeconds, FrameSeconds, 1f / 30f, 1f / 120f, 1f / 144f, 1f / 24f, 1f / 1000f];
 
     private readonly Random random;
     private readonly SortedDictionary<int, Vector2> fingers = new();
@@ -345,10 +345,13 @@ public sealed class MonkeyGenerator
         }
     }
 
-    /// <summary>One long frame (a stall of the machine), longer than the engine takes in one go at times.</summary>
+    /// <summary>
+    /// One long frame (a stall of the machine), longer than the engine takes in one go at times; or a frame of no time at
+    /// all, as a window's first frame is and as two updates within one tick of its timer are.
+    /// </summary>
     private IEnumerable<int> Stall()
     {
-        nextDelta = 0.05f + (float)random.NextDouble() * 1.5f;
+        nextDelta = random.Next(3) == 0 ? 0f : 0.05f + (float)random.NextDouble() * 1.5f;
         yield return 0;
     }
 
