@@ -71,19 +71,7 @@ public static class MonkeyRunner
         string? problem = checker.Problem ?? summary.MemoryProblem() ?? (prefsPath is null ? null : PrefsProblem(prefsPath, rt.Prefs));
         summary.Finish(checker, monkey, session, problem);
         rt.DumpContributors.Add(summary);
-        bool dumpFailed = false;
-        if (options.DumpFile is { } dump)
-        {
-            try
-            {
-                RunDump.Write(rt, dump, problem);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                console.WriteLine($"kelvaro: the dump '{dump}' cannot be written: {e.Message}");
-                dumpFailed = true;
-            }
-        }
+        bool dumpFailed = options.DumpFile is { } dump && !RunDump.TryWrite(rt, dump, problem, console);
         session.End();
         output.WriteLine(summary.Line());
         if (problem is not null)

@@ -43,19 +43,7 @@ public static class ReplayRunner
         session.Begin();
         if (replay.CutShort) log.Warning($"The replay '{file}' ends in the middle of a line (its session did not close it); it plays up to the line before.");
         foreach (var frame in replay.Frames) checker.Step(frame);
-        int code = ExitCodes.Ok;
-        if (options.DumpFile is { } dump)
-        {
-            try
-            {
-                RunDump.Write(session.Runtime, dump, checker.Problem);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                console.WriteLine($"kelvaro: the dump '{dump}' cannot be written: {e.Message}");
-                code = ExitCodes.Failed;
-            }
-        }
+        int code = options.DumpFile is { } dump && !RunDump.TryWrite(session.Runtime, dump, checker.Problem, console) ? ExitCodes.Failed : ExitCodes.Ok;
         session.End();
         if (checker.Problem is { } problem)
         {
