@@ -55,7 +55,9 @@ public static class WindowHost
         {
             var prefs = prefsPath is null ? new PreferenceStore() : PreferenceStore.Open(prefsPath, log);
             string? windowFile = shot || prefsPath is null ? null : WindowSettings.PathBeside(prefsPath);
-            var saved = windowFile is null ? null : WindowSettings.Load(windowFile, log);
+            bool windowWritable = false;
+            var saved = windowFile is null ? null : WindowSettings.Load(windowFile, log, out windowWritable);
+            if (!windowWritable) windowFile = null; // a file the game may not write is left as it is
             int width = options.Width ?? saved?.Width ?? content.Project.ScreenWidth;
             int height = options.Height ?? saved?.Height ?? content.Project.ScreenHeight;
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));

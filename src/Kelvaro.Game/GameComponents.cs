@@ -13,6 +13,8 @@ public static class GameComponents
         r.Register<EventsManager>();
         r.Register<AudioService>();
         r.Register<SoundManager>();
+        r.Register<AdvertisingController>();
+        r.Register<Platform.AdCanvas>();
 
         // puzzle
         r.Register<Commons.DragDropManager>();
@@ -20,6 +22,7 @@ public static class GameComponents
         r.Register<Snowman>();
         r.Register<Ball>();
         r.Register<GameManager>();
+        r.Register<Tutorial>();
 
         // creatures
         r.Register<EntityBase>();
@@ -74,6 +77,10 @@ public static class GameComponents
         r.Register<ScreenEdgeMarkers>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
+        r.Register<Cloud>();
+        r.Register<CloudsEmitter>();
+        r.Register<ParticleEmittingBackground>();
+        r.Register<DynamicBackground>();
         r.Register<Commons.Effects.AlphaChanger>();
         r.Register<Commons.Effects.AnimateUV>();
         r.Register<Commons.Effects.Flicker>();

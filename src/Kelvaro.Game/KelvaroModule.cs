@@ -13,6 +13,8 @@ public sealed class KelvaroModule : IGameModule
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.DumpContributors.Add(new LevelDump());
         runtime.DumpContributors.Add(new PuzzleDump());
+        runtime.DumpContributors.Add(new HintDump());
+        runtime.DumpContributors.Add(new Platform.AdsDump());
         runtime.DumpContributors.Add(new CreatureDump());
         runtime.RunChecks.Add(new LevelClockCheck());
         runtime.Scenes.Loaded += scene => ApplicationService.Instance.FollowLoadedScene(scene.Name);
@@ -21,6 +23,8 @@ public sealed class KelvaroModule : IGameModule
     public IEnumerable<string> CheckContent(ContentStore content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return GameSounds.Check(content).ToList();
+        var problems = GameSounds.Check(content).ToList();
+        problems.AddRange(Platform.DesktopAdSettings.Read(content.Project.ConfigValue, _ => "").Problems);
+        return problems;
     }
 }

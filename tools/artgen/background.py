@@ -220,21 +220,29 @@ CLOUDS = {
 }
 
 
+def cloud(d, circles, base, dx=0):
+    top = min(cy - r for _, cy, r in circles)
+    fill = d.lin([(0, "#ffffff"), (0.6, "#f6faff"), (1, "#d9e7f7")], 0, top, 0, base[1] + base[3], user=True)
+    bx, by, bw, bh = base
+    shapes = [circle(x, y, r) for x, y, r in circles] + [rect(bx, by, bw, bh, bh / 2)]
+    hl = []
+    for x, y, r in circles[:3]:
+        hl.append(path(f"M{n(x - r * 0.7)},{n(y - r * 0.1)} A{n(r * 0.72)},{n(r * 0.72)} 0 0 1 {n(x - r * 0.05)},{n(y - r * 0.72)}",
+                       fill="none", stroke="#ffffff", stroke_width=4, stroke_linecap="round"))
+    return g([g(shapes, fill="#b4c9e6", stroke="#b4c9e6", stroke_width=7, stroke_linejoin="round"), g(shapes, fill=fill), *hl],
+             transform=f"translate({dx},0)" if dx else None)
+
+
 def clouds():
     for name, (w, h, circles, base) in CLOUDS.items():
         d = Doc(w, h)
-        top = min(cy - r for _, cy, r in circles)
-        fill = d.lin([(0, "#ffffff"), (0.6, "#f6faff"), (1, "#d9e7f7")], 0, top, 0, base[1] + base[3], user=True)
-        bx, by, bw, bh = base
-        shapes = [circle(x, y, r) for x, y, r in circles] + [rect(bx, by, bw, bh, bh / 2)]
-        d.add(g(shapes, fill="#b4c9e6", stroke="#b4c9e6", stroke_width=7, stroke_linejoin="round"))
-        d.add(g(shapes, fill=fill))
-        hl = []
-        for x, y, r in circles[:3]:
-            hl.append(path(f"M{n(x - r * 0.7)},{n(y - r * 0.1)} A{n(r * 0.72)},{n(r * 0.72)} 0 0 1 {n(x - r * 0.05)},{n(y - r * 0.72)}",
-                           fill="none", stroke="#ffffff", stroke_width=4, stroke_linecap="round"))
-        d.add(hl)
+        d.add(cloud(d, circles, base))
         d.save(f"background/{name}.svg")
+        # the same cloud in the right half of a canvas twice as wide: its left edge is the canvas centre, the pivot, so a
+        # drifting cloud put back with its position at the view's right edge comes in from out of sight
+        d = Doc(2 * w, h)
+        d.add(cloud(d, circles, base, dx=w))
+        d.save(f"background/drift_{name}.svg")
 
 
 def snowflake():

@@ -252,6 +252,16 @@ def finger_arrows():
     d.save("hazards/finger_arrows.svg")
 
 
+def swipe_arrow():
+    """One arrow pointing right, for the swipe hint that sweeps it along the swipe."""
+    d = Doc(100, 60)
+    fill = d.lin(HINT, 0, 0, 0.3, 1)
+    shape = "M6,19 L56,19 L56,6 L94,30 L56,54 L56,41 L6,41Z"
+    d.add(path(shape, fill=fill, stroke=OL, stroke_width=4, stroke_linejoin="round"))
+    d.add(path("M10,24 L54,24", stroke="#fffbd6", stroke_width=3, stroke_linecap="round", opacity=0.9))
+    d.save("hazards/swipe_arrow.svg")
+
+
 def build():
     for s in range(4):
         icicle(s)
@@ -265,3 +275,4 @@ def build():
     finger_arrows()
     icicle_tree()
     spawn_point()
+    swipe_arrow()

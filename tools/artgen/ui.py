@@ -159,6 +159,23 @@ def title_snowman():
     d.save("ui/title_snowman.svg")
 
 
+def app_icon():
+    """The window's icon: a snowman's head and body on a rounded winter-sky tile, read at 16 to 256 pixels."""
+    d = Doc(256, 256)
+    ow = 6
+    sky = d.lin([(0, "#7cc4f4"), (1, "#2f7fd0")], 0, 0, 0, 1)
+    out = [rect(8, 8, 240, 240, 52, fill=sky, stroke=OL, stroke_width=8),
+           path("M16,206 Q70,180 128,190 Q190,178 240,204 L240,200 L240,226 Q240,240 200,240 L56,240 Q16,240 16,226Z", fill="#f4f9ff")]
+    out += parts.draw_ball(d, 128, 178, 62, ow=ow)
+    out += parts.draw_ball(d, 128, 96, 46, ow=ow)
+    for x in (112, 144):
+        out.append(g(parts.eye(d, 3), transform=f"translate({x - 14},{86 - 14}) scale(1.0)"))
+    out.append(g(parts.draw_carrot(d), transform="translate(129,106) rotate(6) scale(1.1) translate(-9,-13)"))
+    out.append(g(parts.draw_hat(d), transform="translate(128,42) rotate(-10) scale(0.95) translate(-50,-45)"))
+    d.add(out)
+    d.save("ui/app_icon.svg")
+
+
 def logo_flake():
     d = Doc(120, 120)
     c = 60
@@ -280,6 +297,13 @@ def icons():
     icon("rate", [F(P("M48,78 C26,62 14,50 16,36 C18,22 36,16 48,32 C60,16 78,22 80,36 C82,50 70,62 48,78Z"), 4)])
     icon("more", [F(R(22, 22, 22, 22, 6)), F(R(52, 22, 22, 22, 6)), F(R(22, 52, 22, 22, 6)), F(R(52, 52, 22, 22, 6))])
     icon("close", [S(P("M28,28 L68,68 M68,28 L28,68"), 14)])
+    icon("hint", [F(P("M48,12 C66,12 76,26 76,40 C76,52 68,58 64,66 L32,66 C28,58 20,52 20,40 C20,26 30,12 48,12Z"), 4),
+                  F(R(34, 70, 28, 8, 3)), F(R(38, 80, 20, 6, 3)),
+                  # the glowing filament, drawn as a line in the outline colour
+                  H(lambda **_: path("M38,52 L43,42 L48,52 L53,42 L58,52", fill="none", stroke=OL, stroke_width=3.5,
+                                     stroke_linecap="round", stroke_linejoin="round")),
+                  H(lambda **_: path("M34,30 Q38,22 46,20", fill="none", stroke="#ffffff", stroke_width=4, stroke_linecap="round"))],
+         colour="#ffe27a")
     icon("clock", [S(C(48, 50, 28), 9), S(P("M48,50 L48,34 M48,50 L60,56"), 7), F(R(42, 12, 12, 8, 3))])
     icon("skull", [F(P("M48,16 C68,16 78,30 78,44 C78,56 70,60 68,62 L68,74 Q68,80 62,80 L34,80 Q28,80 28,74 "
                        "L28,62 C26,60 18,56 18,44 C18,30 28,16 48,16Z"), 3),
@@ -291,11 +315,64 @@ def icons():
                      ("nose", P("M48,37 L60,39.5 L48,42Z"), 0)])
 
 
+def hint_panel():
+    """The hint line's frosted pill, drawn at its size (760 x 80) so its round ends stay round."""
+    d = Doc(760, 80)
+    fill = d.lin([(0, ("#f7fbff", 0.96)), (1, ("#dcebfb", 0.93))], 0, 0, 0, 1)
+    gloss = d.lin([(0, ("#ffffff", 0.6)), (1, ("#ffffff", 0))], 0, 0, 0, 1)
+    d.add(rect(3, 3, 754, 74, 37, fill=fill, stroke=OL, stroke_width=4, stroke_opacity=0.5))
+    d.add(rect(8, 7, 744, 66, 33, fill="none", stroke="#ffffff", stroke_width=3, stroke_opacity=0.9))
+    d.add(rect(26, 9, 708, 24, 12, fill=gloss))
+    d.save("ui/hint_panel.svg")
+
+
+def adverts():
+    """The stand-in network's house adverts: a strip the banner tints with the request's colour, the "Ad" badge and
+    the picture on the interstitial card (a cheerful landscape any of the maker's games can stand in)."""
+    d = Doc(1200, 60)
+    shade = d.lin([(0, "#ffffff"), (0.55, "#f1f1f1"), (1, "#d4d4d4")], 0, 0, 0, 1)
+    d.add(rect(0, 0, 1200, 60, fill=shade))
+    d.add(rect(0, 0, 1200, 18, fill="#ffffff", opacity=0.35))
+    d.add(rect(0, 56, 1200, 4, fill="#000000", opacity=0.28))
+    d.save("ui/ad_strip.svg")
+
+    d = Doc(72, 40)
+    gold = d.lin([(0, "#ffe680"), (1, "#f5b82e")], 0, 0, 0, 1)
+    d.add(rect(3, 3, 66, 34, 10, fill=gold, stroke=OL, stroke_width=3))
+    d.add(rect(9, 7, 54, 9, 4.5, fill="#ffffff", opacity=0.45))
+    d.save("ui/ad_badge.svg")
+
+    d = Doc(640, 320)
+    clip = d.clip(rect(4, 4, 632, 312, 28))
+    sky = d.lin([(0, "#ffb36b"), (0.55, "#ffd98f"), (1, "#fff2c9")], 0, 0, 0, 1)
+    far = d.lin([(0, "#8fd19e"), (1, "#5fae73")], 0, 0, 0, 1)
+    near = d.lin([(0, "#5fbf6a"), (1, "#3b8f4d")], 0, 0, 0, 1)
+    rays = [path(f"M470,92 L{n(470 + 420 * math.cos(math.radians(a)))},{n(92 + 420 * math.sin(math.radians(a)))} "
+                 f"L{n(470 + 420 * math.cos(math.radians(a + 9)))},{n(92 + 420 * math.sin(math.radians(a + 9)))}Z",
+                 fill="#ffffff", opacity=0.16) for a in range(0, 360, 24)]
+    body = [rect(0, 0, 640, 320, fill=sky), *rays,
+            circle(470, 92, 46, fill="#fff6d8", stroke="#ffffff", stroke_width=6, opacity=0.95),
+            path("M0,214 Q110,150 230,196 Q350,240 460,180 Q560,130 640,176 L640,320 L0,320Z", fill=far),
+            path("M0,262 Q150,210 300,250 Q450,292 640,232 L640,320 L0,320Z", fill=near, stroke=OL, stroke_width=4, stroke_opacity=0.5),
+            path("M118,238 Q150,176 182,238Z", fill="#2f7d43", stroke=OL, stroke_width=4, stroke_linejoin="round"),
+            path("M520,222 Q546,174 572,222Z", fill="#2f7d43", stroke=OL, stroke_width=4, stroke_linejoin="round")]
+    for cx, cy, s in ((120, 70, 1.0), (300, 112, 0.7)):
+        body.append(g([ellipse(0, 0, 54, 22, fill="#ffffff"), circle(-18, -12, 22, fill="#ffffff"), circle(14, -18, 26, fill="#ffffff")],
+                      transform=f"translate({cx},{cy}) scale({s})", opacity=0.92))
+    d.add(g(body, clip_path=clip))
+    d.add(rect(4, 4, 632, 312, 28, fill="none", stroke=OL, stroke_width=6))
+    d.add(rect(12, 12, 616, 296, 22, fill="none", stroke="#ffffff", stroke_width=3, stroke_opacity=0.6))
+    d.save("ui/ad_cover.svg")
+
+
 def build():
     panels()
     buttons()
     controls()
     bars()
     title_snowman()
+    app_icon()
     logo_flake()
     icons()
+    hint_panel()
+    adverts()

@@ -11,13 +11,10 @@ build (built here if missing); no display is needed (SDL draws offscreen), but o
 """
 import json
 import os
-import subprocess
-import sys
-import tempfile
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
-STORY = os.path.join(ROOT, "tests", "Kelvaro.Game.Tests", "creatures", "scripts")
+import shotlist
+
+STORY = os.path.join(shotlist.ROOT, "tests", "Kelvaro.Game.Tests", "creatures", "scripts")
 
 
 def story(*names, last_wait=None):
@@ -71,29 +68,8 @@ PICTURES = {
 
 
 def main():
-    if len(sys.argv) < 2:
-        sys.exit(__doc__)
-    out = os.path.abspath(sys.argv[1])
-    names = sys.argv[2:] or list(PICTURES)
-    unknown = [n for n in names if n not in PICTURES]
-    if unknown:
-        sys.exit(f"creature_shots: unknown picture {', '.join(unknown)} (known: {', '.join(PICTURES)})")
-    os.makedirs(out, exist_ok=True)
-    if not os.path.exists(GAME):
-        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release"], check=True)
-    with tempfile.TemporaryDirectory() as tmp:
-        for name in names:
-            acts, seconds = PICTURES[name]
-            script = os.path.join(tmp, name + ".json")
-            with open(script, "w", encoding="utf-8") as f:
-                json.dump({"actions": acts}, f)
-            png = os.path.join(out, name + ".png")
-            r = subprocess.run([GAME, "shot", "--scene", "dev/Creatures", "--script", script, "--seconds", str(seconds), "--seed", "1",
-                                "--size", "1280x720", "--out", png, "--prefs", os.path.join(tmp, "prefs.json")],
-                               capture_output=True, text=True)
-            if r.returncode != 0:
-                sys.exit(f"creature_shots: {name} failed ({r.returncode}): {r.stderr.strip().splitlines()[-1:]}")
-            print(png)
+    shotlist.take("creature_shots", __doc__, PICTURES, lambda name, spec, tmp: [
+        "--scene", "dev/Creatures", "--seconds", str(spec[1]), "--seed", "1", "--prefs", os.path.join(tmp, "prefs.json")])
 
 
 if __name__ == "__main__":

@@ -14,7 +14,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import sg  # noqa: E402
 
 # Each module has a build() that writes its files with the helpers of sg.py.
-MODULES = ["dev", "parts", "screens", "creatures", "levels"]
+MODULES = ["dev", "parts", "screens", "creatures", "hints", "levels"]
 
 
 def main():

@@ -5,7 +5,13 @@ A level is about three screens wide: the camera starts over the first snowman an
 two border posts (the level controller stops panning while a post is in view).
 """
 from sg import *
+import hints
 import screens
+
+try:
+    import creatures
+except ImportError:  # the creatures' templates come from their module; without it the levels have none
+    creatures = None
 
 try:
     import parts
@@ -18,10 +24,16 @@ DANGER_Y = -1.6           # its height: above the creatures coming in (their hea
 GROUND_CENTRE = -4.3      # the ground sprite's centre; its walkable top is 0.7 higher
 DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch", "mushroom", "stone", "iceBlock"]
 
+# the clouds that drift by: (x, y, art, drift to the left in units a second); a cloud that has drifted out of the
+# view comes back at the camera's "right", on the view's right edge, and its art (drift_cloud_N) starts there, so it
+# comes in from out of sight. They start within a view and a half of the camera and drift at different speeds, so
+# they come back one by one.
+CLOUDS = [(-8.4, 3.4, 1, 0.22), (-3.6, 2.6, 2, 0.16), (1.2, 3.85, 3, 0.28), (5.6, 2.9, 1, 0.19), (10.0, 3.3, 2, 0.25)]
+
 # level -> x of each snowman
 LEVELS = {
     1: [0],
-    2: [0],
+    2: [1.5],
     3: [-4],
     4: [-8, 9],
     5: [-9, 9],
@@ -30,6 +42,10 @@ LEVELS = {
     8: [-17, 0, 17],
     9: [-17, 0, 17],
 }
+
+
+# the top of a finished snowman in the world: its hat (0.9 high) on its slot, and a little air
+SNOWMAN_TOP = (parts.GROUND_TOP + next(p[2] for p in parts.PLACEHOLDERS if p[0] == "hatPh") + 0.45 + 0.1) if parts is not None else None
 
 
 def level_width(xs):
@@ -64,14 +80,24 @@ def backdrop(width):
         art = "pine" if k % 2 == 0 else "pine_small"
         y = -2.2 if art == "pine" else -2.8
         pines.append(obj(f"pine{k + 1}", pos=(px + (k % 3) * 0.8, y, 0), comps=[sprite(f"sprites/background/{art}.svg", "Far", 2 + k % 2)]))
-    clouds = [obj(f"cloud{k + 1}", pos=(cx, cy, 0), comps=[sprite(f"sprites/background/cloud_{k % 3 + 1}.svg", "Background", -5)])
-              for k, (cx, cy) in enumerate([(-half + 5, 3.4), (-half + 17, 2.6), (-4, 3.8), (6, 2.9), (half - 14, 3.5), (half - 4, 2.5)])]
+    clouds = [obj(f"cloud{k + 1}", pos=(cx, cy, 0), layer="Background", comps=[
+                  sprite(f"sprites/background/drift_cloud_{art}.svg", "Background", -5),
+                  comp("Rigidbody2D", BodyType="Kinematic", Velocity=[-speed, 0]),
+                  comp("Cloud", fitCamera=True)])
+              for k, (cx, cy, art, speed) in enumerate(CLOUDS)]
+    # faint far clouds, emitted beyond the right edge of the view wherever the camera is, drifting across it
+    clouds.append(obj("cloudsEmitter", pos=(HALF_VIEW + 3.5, 3.1, 0), comps=[
+        comp("ParticleSystem", Looping=True, PlayOnAwake=True, RateOverTime=0.12, StartLifetime=[70, 80], StartSpeed=[0.3, 0.4],
+             StartSize=[1.6, 2.6], StartColor="#ffffff99", Direction=[-1, 0], ShapeRadius=1.2, ShapeAngle=6, MaxParticles=20,
+             SimulationSpace="World", Sprite="sprites/background/cloud_3.svg", SortingLayerName="Background", SortingOrder=-6, FadeOut=True),
+        comp("CloudsEmitter", car=ref("Main Camera"))]))
     return [
         obj("hills_far", pos=(0, -1.6, 0), comps=[sprite("sprites/background/hills_far.svg", "Background", 0, tiled=(width + 20, 5))]),
         obj("hills_near", pos=(0, -2.6, 0), comps=[sprite("sprites/background/hills_near.svg", "Far", 0, tiled=(width + 20, 4.5))]),
         obj("pines", children=pines),
-        obj("clouds", children=clouds),
-        screens.snowfall("snow", width + 18),
+        obj("clouds", comps=[comp("DynamicBackground")], children=clouds),
+        # falling snow around the view, following the camera; the setting "Snow and clouds" switches both off
+        screens.snowfall("snow", 2 * HALF_VIEW + 8, comps=[comp("ParticleEmittingBackground", hero=ref("Main Camera")), comp("DynamicBackground")]),
         obj("ground", tag="ground", layer="Ground", pos=(0, GROUND_CENTRE, 0), comps=[
             sprite("sprites/background/ground.svg", "Far", 5, tiled=(width + 20, 2.2)),
             comp("BoxCollider2D", Size=[width + 20, 1.4], Friction=1.0),
@@ -94,6 +120,32 @@ def infrastructure():
     ]
 
 
+# The least the second and fourth levels' hints need, until the levels get their own creatures: in the second level
+# bunnies that come in from the right for the carrot, an ice block left of the kit, out of their way, to drag into
+# it, and a spare carrot behind the ice block (an eaten carrot is gone, and the snowman still needs one); in the
+# fourth an icicle tree in the middle of the view, between the two snowmen's kits (its spawner is "icicleSpawner").
+# The second level's snowman stands 1.5 right of the middle to leave the ice block room in view.
+ICE_BLOCK_X = -7.8
+SPARE_CARROT_X = -9.9
+BUNNIES_FROM_X = 14
+
+
+def creatures_of(n):
+    if creatures is None:
+        return []
+    if n == 2:
+        return [
+            creatures.on_ground("bunnySpawner", "bunnySpawner", BUNNIES_FROM_X, 0.5,
+                                overrides={"": {"Spawner": {"SpawnedDirection": [-1, 0]}}}),
+            creatures.on_ground("iceBlock", "iceBlock", ICE_BLOCK_X, 0.44),
+            inst("carrot", name="spareCarrot", pos=(SPARE_CARROT_X, parts.GROUND_TOP + parts.REST["carrot"], parts.Z)),
+            hints.drag_hint("iceBlockHint", ICE_BLOCK_X, creatures.GROUND_TOP + 0.44),
+        ]
+    if n == 4:
+        return [creatures.icicle_tree("icicleTree", 0)]
+    return []
+
+
 def level(n):
     xs = LEVELS[n]
     width = level_width(xs)
@@ -101,7 +153,14 @@ def level(n):
     if parts is not None:
         for k, x in enumerate(xs, start=1):
             objects += parts.snowman_kit(k, x)
+    objects += creatures_of(n)
     objects += screens.level_ui()
+    objects.append(screens.ads())
+    if n == 1 and parts is not None:
+        hints.attach(objects, "snowman1Parts/ballBig", hints.swipe_hint(parts.BALLS["ballBig"][2]))
+        objects.append(hints.hint_panel("Swipe the big ball to roll it", ball_big="snowman1Parts/ballBig", keep_above=SNOWMAN_TOP))
+    else:
+        objects.append(hints.hint_panel(keep_above=SNOWMAN_TOP if parts is not None else None))
     return objects
 
 

@@ -156,11 +156,11 @@ def winter_backdrop(width=40, snow=True):
     return objs
 
 
-def snowfall(name, width):
+def snowfall(name, width, comps=None):
     return obj(name, pos=(0, 6, 0), comps=[comp("ParticleSystem", Looping=True, PlayOnAwake=True, RateOverTime=6 + width,
         StartLifetime=[5, 7], StartSpeed=[0.3, 0.8], StartSize=[0.08, 0.18], Direction=[0, -1], ShapeRadius=width / 2, ShapeAngle=30,
         GravityModifier=0.02, MaxParticles=600, SimulationSpace="World", Sprite="sprites/background/snowflake.svg",
-        SortingLayerName="Effects", FadeOut=True)])
+        SortingLayerName="Effects", FadeOut=True)] + (comps or []))
 
 
 def audio_service():
@@ -281,12 +281,14 @@ def main_menu(app_name):
         *corner,
         sound_switches(base, rect(anchor=(1, 0), pos=(-150, 80), size=(250, 110))),
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
+        # the menu writes the program's version here (from the build); a bug report quotes it
+        label("versionLbl", "", rect(anchor=(1, 1), pos=(-16, -12), size=(260, 36), pivot=(1, 1)), size=22, align="MiddleRight", bold=False, width=2),
         level_chooser(base),
         settings_form(base, in_menu=True),
         achievements_form(base),
         quit_form(base),
     ])
-    return winter_backdrop() + [audio_service(), canvas, fader()]
+    return winter_backdrop() + [audio_service(), canvas, fader(), ads()]
 
 
 # ---- more games --------------------------------------------------------------------------------
@@ -309,6 +311,49 @@ def more_games(others):
         round_button("backBtn", "back", rect(anchor=(0, 1), pos=(130, -130), size=(160, 160)), [call(base, "OnBack")], icon_size=112),
     ])
     return winter_backdrop() + [audio_service(), canvas, fader()]
+
+
+# ---- adverts ---------------------------------------------------------------------------------------
+
+BANNER_HEIGHT = 30   # HUD units: the strip ends above the HUD's clock text, level number and pause icon
+
+
+def ads():
+    """"Ads": the advertising controller (its developers' panel off; --dev shows it) and the stand-in network's look:
+    "bannerCanvas/banner", a slim strip along the top edge scaled like the HUD, and "interstitialCanvas/card", a card
+    for one of the maker's other games over the whole window, closed by its button or Escape."""
+    me = "Ads"
+    banner = ui("banner", rect(anchor=(0, 1), anchor_max=(1, 1), pos=(0, -BANNER_HEIGHT / 2), size=(0, BANNER_HEIGHT)), active=False,
+                comps=[image("sprites/ui/ad_strip.svg", color="#9b30ff"), comp("Button", OnClick=[call(me, "OnBannerClicked")])],
+                children=[
+                    ui("badge", rect(anchor=(0, 0.5), pos=(36, 0), size=(44, 24)), comps=[image("sprites/ui/ad_badge.svg", raycast=False)],
+                       children=[ink("label", "Ad", stretch(), size=15)]),
+                    label("title", "", rect(anchor=(0, 0.5), pos=(72, 0), size=(330, BANNER_HEIGHT), pivot=(0, 0.5)), size=20, width=2, align="MiddleLeft"),
+                    label("line", "a new game from the makers of Kelvaro", rect(anchor=(0, 0.5), pos=(400, 0), size=(460, BANNER_HEIGHT), pivot=(0, 0.5)),
+                          size=16, color="#f3e6ff", width=1.5, align="MiddleLeft", bold=False),
+                    label("open", "Open in the store", rect(anchor=(1, 0.5), pos=(-18, 0), size=(220, BANNER_HEIGHT), pivot=(1, 0.5)),
+                          size=16, width=1.5, align="MiddleRight"),
+                ])
+    close = round_button("closeBtn", "close", rect(pos=(370, 262), size=(84, 84)), [call(me, "OnCardClosed")], icon_size=56)
+    next(c for c in close["components"] if c["type"] == "Button")["Key"] = "Escape"
+    card = ui("card", stretch(), active=False, children=[
+        # two layers of the dim: the game behind is hardly seen, and no press reaches it
+        dim(), ui("dim2", stretch(), comps=[image("sprites/ui/dim.svg")]),
+        panel((820, 600)),
+        ui("badge", rect(pos=(-358, 262), size=(72, 40)), comps=[image("sprites/ui/ad_badge.svg", raycast=False)],
+           children=[ink("label", "Ad", stretch(), size=22)]),
+        ui("cover", rect(pos=(0, 60), size=(640, 320)), comps=[image("sprites/ui/ad_cover.svg", raycast=False)]),
+        label("title", "", rect(pos=(0, 150), size=(620, 100)), size=64, width=5),
+        ink("maker", "A new game from the makers of Kelvaro", rect(pos=(0, -140), size=(700, 50)), size=30),
+        button("getBtn", "Get it free", rect(pos=(0, -228), size=(400, 100)), [call(me, "OnCardClicked")], face="button_green", icon="play"),
+        close,
+    ])
+    return obj(me, comps=[comp("AdvertisingController", ShowGUI=False), comp("AdCanvas")], children=[
+        ui("bannerCanvas", stretch(), comps=[comp("Canvas", SortingOrder=40),
+                                            comp("CanvasScaler", ScaleMode="ScaleWithScreenWidth", ReferenceWidth=1200)], children=[banner]),
+        ui("interstitialCanvas", stretch(), comps=[comp("Canvas", SortingOrder=50), comp("CanvasScaler", ScaleMode="ConstantPixelSize")],
+           children=[card]),
+    ])
 
 
 # ---- the user interface of every level -----------------------------------------------------------

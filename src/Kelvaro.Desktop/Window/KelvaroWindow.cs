@@ -103,6 +103,7 @@ public sealed class KelvaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        WindowIcon.Apply(Window.Handle, setup.Content.Root, setup.Log.Warning);
         var input = pacer.Open();
         var clock = pacer.Clock;
         platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);

@@ -7,6 +7,9 @@ public static class App
 {
     public static bool IsHeadless => EngineRuntime.Current.Headless;
 
+    /// <summary>The window was opened for developers (--dev): game code may draw its developer panels.</summary>
+    public static bool DeveloperOverlays => EngineRuntime.Current.DeveloperOverlays;
+
     public static void Quit() => EngineRuntime.Current.RequestQuit();
 
     /// <summary>Opens an http or https address; anything else is refused with a warning.</summary>

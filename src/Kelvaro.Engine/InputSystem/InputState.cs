@@ -59,6 +59,12 @@ public sealed class InputState
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => downThisFrame.Contains(key);
 
+    /// <summary>The keys that went down in this frame.</summary>
+    internal IReadOnlyCollection<Key> KeysDown => downThisFrame;
+
+    /// <summary>A key the UI answered: for the rest of the frame it did not go down.</summary>
+    internal void TakeKey(Key key) => downThisFrame.Remove(key);
+
     public bool GetKey(Key key) => current.HeldKeys.Contains(key) || downThisFrame.Contains(key);
 
     public bool GetKeyUp(Key key) => previousKeys.Contains(key) && !current.HeldKeys.Contains(key);

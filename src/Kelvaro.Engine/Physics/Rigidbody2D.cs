@@ -47,6 +47,7 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>The body's mass; the colliders share it by area, which also gives the rotational inertia.</summary>
     [ContentField]
+    [ContentRange(0, 1e6, MinExclusive = true)]
     public float Mass
     {
         get => mass;
@@ -60,6 +61,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     [ContentField]
+    [ContentRange(0, 1e4)]
     public float LinearDrag
     {
         get => linearDrag;
@@ -72,6 +74,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     [ContentField]
+    [ContentRange(0, 1e4)]
     public float AngularDrag
     {
         get => angularDrag;
@@ -84,6 +87,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     [ContentField]
+    [ContentRange(-1e4, 1e4)]
     public float GravityScale
     {
         get => gravityScale;
@@ -125,6 +129,7 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>Turning speed in degrees per second, counter-clockwise positive; one that is not finite is refused.</summary>
     [ContentField]
+    [ContentRange(-1e6, 1e6)]
     public float AngularVelocity
     {
         get => Body is { } b ? b.AngularVelocity * MathUtil.Rad2Deg : angularVelocity;

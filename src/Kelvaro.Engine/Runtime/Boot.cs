@@ -81,6 +81,8 @@ public static class Boot
             StopOnError = services.StopOnError,
             Seed = services.Seed ?? options.Seed,
             DeveloperKeys = DeveloperKeysFor(options),
+            DeveloperOverlays = options.Dev,
+            CheckContentNeeds = true,
         }, game);
     }
 

@@ -39,6 +39,8 @@ public sealed class EngineRuntime : IErrorSink
         StopOnError = options.StopOnError;
         Seed = options.Seed;
         DeveloperKeys = options.DeveloperKeys;
+        DeveloperOverlays = options.DeveloperOverlays;
+        CheckContentNeeds = options.CheckContentNeeds;
         Screen = new ScreenInfo(options.ScreenWidth ?? Content.Project.ScreenWidth, options.ScreenHeight ?? Content.Project.ScreenHeight);
         Time = new TimeState(Content.Project.FixedStep);
         Audio = new AudioSystem(AudioBackend, Time);
@@ -81,6 +83,12 @@ public sealed class EngineRuntime : IErrorSink
 
     /// <summary>Whether the developer keys work (see <see cref="Facades.Input.GetDeveloperKeyDown"/>).</summary>
     public bool DeveloperKeys { get; set; }
+
+    /// <summary>Whether the developers' overlays are asked for (see <see cref="Facades.App.DeveloperOverlays"/>).</summary>
+    public bool DeveloperOverlays { get; }
+
+    /// <summary>See <see cref="EngineOptions.CheckContentNeeds"/>.</summary>
+    public bool CheckContentNeeds { get; }
 
     public ScreenInfo Screen { get; }
 
@@ -228,8 +236,10 @@ public sealed class EngineRuntime : IErrorSink
 
     internal void Fail(Exception e)
     {
+        bool first = FatalError is null;
         FatalError ??= e;
-        if (e is ContentException) Log.Error(e.Message);
+        // the first is the run's end, which the host prints as its one last line
+        if (e is ContentException) Log.Write(LogLevel.Error, e.Message, toldByHost: first);
     }
 
     void IErrorSink.ReportException(Exception e, Component where, string phase)

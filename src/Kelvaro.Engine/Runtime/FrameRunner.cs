@@ -13,8 +13,9 @@ namespace Kelvaro.Engine.Runtime;
 ///   contact-begin callback, where velocities are still those of the approach; every structural change they make
 ///   (bodies made, enabled, disabled or destroyed, body types, moved transforms, rebuilt shapes) is queued and applied
 ///   when the step returns.</item>
-/// <item>Input step: the canvases are laid out, presses on widgets go to the widgets (and not to the gestures), then the
-///   gesture layer raises finger-down, finger-up, swipe and drag events; keys were readable since step 2.</item>
+/// <item>Input step: the canvases are laid out, a key that a shown button answers to clicks it (and no longer reads as down),
+///   presses on widgets go to the widgets (and not to the gestures), then the gesture layer raises finger-down, finger-up,
+///   swipe and drag events; keys were readable since step 2.</item>
 /// <item>Pending starts again, then <c>Update</c> of all.</item>
 /// <item>Animators and particle systems advance by the scaled frame time (animation events call their operations here).</item>
 /// <item><c>LateUpdate</c> of all.</item>
@@ -90,6 +91,7 @@ public sealed class FrameRunner
     private void InputStep()
     {
         rt.UI.Layout();
+        rt.UI.ProcessKeys(rt.Input);
         var taken = rt.UI.ProcessPointers(rt.Input);
         rt.Gestures.Process(rt.Input, taken, rt.Time.UnscaledDeltaTime);
     }

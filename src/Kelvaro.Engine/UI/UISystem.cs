@@ -20,6 +20,7 @@ public sealed class UISystem
     private readonly HashSet<int> taken = new();
     private readonly HashSet<int> present = new();
     private readonly List<Selectable> flagged = new();
+    private readonly List<Button> keyButtons = new();
     private long sequence;
     private SceneObject? selected;
 
@@ -231,6 +232,81 @@ public sealed class UISystem
 
     private Vector2 TopLeft(Vector2 bottomLeft) => new(bottomLeft.X, runtime.Screen.Height - bottomLeft.Y);
 
+    // ---- keys ----------------------------------------------------------------------------------
+
+    internal void AddKeyButton(Button b)
+    {
+        if (!keyButtons.Contains(b)) keyButtons.Add(b);
+    }
+
+    internal void RemoveKeyButton(Button b) => keyButtons.Remove(b);
+
+    /// <summary>
+    /// A key that went down and that a shown, interactable button answers to (<see cref="Button.Key"/>) clicks that
+    /// button, the front-most one when several answer, as a press on a widget is the widget's; the key is taken, so
+    /// game code does not see it go down in this frame. A dialog's close button on Escape closes the dialog only, and
+    /// what is behind it does not take the same key for itself.
+    /// </summary>
+    internal void ProcessKeys(InputState input)
+    {
+        if (keyButtons.Count == 0 || input.KeysDown.Count == 0) return;
+        foreach (var key in input.KeysDown.ToArray())
+        {
+            if (key == Key.None || FrontButtonFor(key) is not { } button) continue;
+            input.TakeKey(key);
+            CurrentSelected = button.SceneObject;
+            button.Click();
+        }
+    }
+
+    private Button? FrontButtonFor(Key key)
+    {
+        Button? best = null;
+        int bestCanvas = -1;
+        List<int>? bestPath = null;
+        SortCanvases();
+        foreach (var b in keyButtons)
+        {
+            if (b.Key != key || !Component.IsAlive(b) || !b.IsInteractable() || RootCanvasOf(b.Transform) is not { } root) continue;
+            int at = sorted.IndexOf(root);
+            if (at < 0 || !root.IsActiveAndEnabled) continue;
+            var path = TreePath(b.Transform);
+            if (at > bestCanvas || (at == bestCanvas && ComparePaths(path, bestPath!) > 0)) (best, bestCanvas, bestPath) = (b, at, path);
+        }
+        return best;
+    }
+
+    private static Canvas? RootCanvasOf(Transform t)
+    {
+        Canvas? root = null;
+        for (Transform? at = t; at is not null; at = at.Parent)
+            if (at.SceneObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
+    }
+
+    /// <summary>The sibling indices from the top of the tree down to the object: a later path is drawn later, on top.</summary>
+    private static List<int> TreePath(Transform t)
+    {
+        var path = new List<int>();
+        for (; t.Parent is { } p; t = p) path.Add(IndexOf(p.Children, t));
+        path.Reverse();
+        return path;
+    }
+
+    private static int IndexOf(IReadOnlyList<Transform> list, Transform t)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], t)) return i;
+        return -1;
+    }
+
+    private static int ComparePaths(List<int> a, List<int> b)
+    {
+        for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Count.CompareTo(b.Count);
+    }
+
     // ---- drawing -------------------------------------------------------------------------------
 
     /// <summary>What the canvases show this frame, back to front: canvases by sorting order, each in tree order.</summary>
@@ -404,6 +480,7 @@ public sealed class UISystem
         tracks.Clear();
         taken.Clear();
         flagged.Clear();
+        keyButtons.Clear();
         selected = null;
         Overlay.Reset();
     }

@@ -55,6 +55,7 @@ public sealed class ApplicationService
         GameProgress.StartingLevelLives = GameProgress.DefaultLives;
         Time.TimeScale = 1;
         GamePaused = false;
+        AdvertisingController.Instance?.HideBanner();
         return true;
     }
 

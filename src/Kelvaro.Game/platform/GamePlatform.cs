@@ -11,6 +11,8 @@ public sealed class GamePlatform
 
     private IGamesService games = new LocalGamesService();
 
+    private IAdNetwork? ads;
+
     public static IAndroidBridge Android
     {
         get => Current.android;
@@ -21,5 +23,12 @@ public sealed class GamePlatform
     {
         get => Current.games;
         set => Current.games = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The advertising network: the desktop's stand-in, made from project.json on first use.</summary>
+    public static IAdNetwork Ads
+    {
+        get => Current.ads ??= new DesktopAdNetwork();
+        set => Current.ads = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

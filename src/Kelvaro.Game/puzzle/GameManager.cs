@@ -4,14 +4,34 @@ using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro;
+using Kelvaro.Engine.Content;
 
 /// <summary>
 /// Runs one level: the clock with its last-ten-seconds sounds, the share of parts placed, the locks of
 /// carrots and branches, the drag veto, swipes passed to the touched ball, camera panning, the end of
 /// the level, and the best time.
 /// </summary>
-public class GameManager : Behaviour, DragDropManager.IOwner
+public class GameManager : Behaviour, DragDropManager.IOwner, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.SceneObject("cameraBorderLeft", typeof(SpriteRenderer)),
+        ContentNeed.SceneObject("cameraBorderRight", typeof(SpriteRenderer)),
+        ContentNeed.SceneObject("4 - Infrastructure", typeof(DragDropManager)),
+        ContentNeed.SceneObject("ballRollAudioSource", typeof(Kelvaro.Engine.Audio.AudioSource)),
+        ContentNeed.CameraChild("dangerL"),
+        ContentNeed.CameraChild("dangerR"),
+        ContentNeed.TagDeclared("ball"),
+        ContentNeed.TagDeclared("carrot"),
+        ContentNeed.TagDeclared("branch"),
+        ContentNeed.TagDeclared("spawner"),
+        ContentNeed.ChildOfTagged("carrot", "drag_blocker"),
+        ContentNeed.ChildOfTagged("carrot", "lock"),
+        ContentNeed.ChildOfTagged("branch", "drag_blocker"),
+        ContentNeed.ChildOfTagged("branch", "lock"),
+    ];
+
     /// <summary>The level's clock and progress.</summary>
     public sealed class Stats
     {
@@ -166,7 +186,15 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             if (branch.GetComponent<Prop>() is { } prop) prop.TriggerEnter2DEvent += (_, e) => OnBranchTouched(prop, e.Value);
         allPuzzlesCount = SceneObject.FindComponents<Snowman>().Count * 12;
         AudioService.AudioSourceSoundExtra = SceneObject.Find("ballRollAudioSource")?.GetComponent<Kelvaro.Engine.Audio.AudioSource>();
+        if (AdvertisingController.Instance is { } ads)
+        {
+            ads.InterstitialOpened += HandleInterstitialOpened;
+            // the first level never starts with an advert
+            if (SceneManager.ActiveSceneBuildIndex != 1) ads.ShowInterstitial();
+        }
     }
+
+    public void HandleInterstitialOpened(object? sender, EventArgs args) => Log.Info("HandleInterstitialOpened event received");
 
     protected override void Update()
     {
@@ -311,6 +339,8 @@ public class GameManager : Behaviour, DragDropManager.IOwner
             case RemoveLockContext.CarrotSet:
                 RemoveLocks(FirstLocked(branches));
                 RemoveLocks(FirstLocked(branches));
+                // the first level's carrot loads the advert that the second level starts with
+                if (SceneManager.ActiveSceneBuildIndex == 1) AdvertisingController.Instance?.RequestInterstitial();
                 break;
         }
     }

@@ -123,9 +123,19 @@ public sealed class WindowDriver : IDisposable
         return true;
     }
 
+    /// <summary>Closes the game as Ctrl+C would, waits for it and gives its exit code.</summary>
+    public int Close()
+    {
+        Dispose();
+        return exitCode ?? -1;
+    }
+
+    private int? exitCode;
+
     /// <summary>Closes the game as Ctrl+C would and waits for it.</summary>
     public void Dispose()
     {
+        if (exitCode is not null) return;
         try
         {
             if (!game.HasExited)
@@ -134,8 +144,10 @@ public sealed class WindowDriver : IDisposable
                 if (!game.WaitForExit(30000)) game.Kill(entireProcessTree: true);
             }
             game.WaitForExit();
+            exitCode = game.ExitCode;
         }
         catch (InvalidOperationException) { }
+        exitCode ??= -1;
         game.Dispose();
     }
 }

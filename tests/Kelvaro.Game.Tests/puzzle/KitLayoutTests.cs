@@ -15,16 +15,25 @@ public sealed class KitLayoutTests
 
     /// <summary>
     /// What a part shows and what a touch finds: its sprites (locks included) and its collider. A ball's faint
-    /// full-size ring is left out: it covers nothing, it only shows how big the ball will grow.
+    /// full-size ring is left out: it covers nothing, it only shows how big the ball will grow. So is the first level's
+    /// swipe hint on its big ball (a hand and arrows drawn over the scene until the ball is first touched).
     /// </summary>
     private static Bounds Footprint(SceneObject part)
     {
         Bounds? b = null;
         foreach (var r in part.GetComponentsInChildren<SpriteRenderer>())
-            if (r.SceneObject.ActiveInHierarchy && r.SceneObject.Name != "ballMaxSize") b = b is { } x ? x.Encapsulate(r.Bounds) : r.Bounds;
+            if (r.SceneObject.ActiveInHierarchy && r.SceneObject.Name != "ballMaxSize" && !InSwipeHint(r.Transform))
+                b = b is { } x ? x.Encapsulate(r.Bounds) : r.Bounds;
         foreach (var c in part.GetComponentsInChildren<Collider2D>())
             b = b is { } x ? x.Encapsulate(c.Bounds) : c.Bounds;
         return b ?? throw new InvalidOperationException(part.Name + " shows nothing");
+    }
+
+    private static bool InSwipeHint(Transform t)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+            if (at.SceneObject.Name == "finger_arrows") return true;
+        return false;
     }
 
     private static float Gap(Bounds a, Bounds b) =>

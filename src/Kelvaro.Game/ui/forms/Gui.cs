@@ -61,10 +61,24 @@ public class Gui : Behaviour
         return form;
     }
 
-    /// <summary>Shows a form over whatever is shown; showing a shown form runs its Show again.</summary>
+    /// <summary>
+    /// Shows a form over whatever is shown; showing a shown form runs its Show again. A hint panel on the screen makes way
+    /// and is marked for the pause form to bring back; another form shown while the panel is already away clears that
+    /// mark. Showing the form that is up again (the back key asks for the pause form in the frame it closes it) covers
+    /// nothing new and keeps the mark.
+    /// </summary>
     protected virtual void ShowForm(BaseForm form)
     {
         ArgumentNullException.ThrowIfNull(form);
+        if (!form.Visible && Tutorial.Instance is { } tutorial && Component.IsAlive(tutorial))
+        {
+            tutorial.restoreTut = false;
+            if (tutorial.SceneObject.ActiveInHierarchy)
+            {
+                tutorial.restoreTut = true;
+                tutorial.SetVisible(false);
+            }
+        }
         form.SceneObject.SetActive(true);
         form.Show();
         shownForm = form;

@@ -21,11 +21,21 @@ public class PauseBaseForm : BaseForm
         if (FullEnginePause) App.Pause();
         App.GamePaused = true;
         ShowBase();
+        ShowAds();
     }
 
-    /// <summary>Ends the pause without hiding the form.</summary>
+    /// <summary>A pausing form brings the banner, and an interstitial is loaded for the next level start when the form asks for one.</summary>
+    protected void ShowAds()
+    {
+        if (AdvertisingController.Instance is not { } ads) return;
+        ads.ShowBanner();
+        if (showFullScreenAds) ads.RequestInterstitial();
+    }
+
+    /// <summary>Ends the pause without hiding the form; the banner goes with the pause.</summary>
     protected void Resume()
     {
+        AdvertisingController.Instance?.HideBanner();
         App.GamePaused = false;
         if (FullEnginePause) App.Resume();
     }

@@ -1,10 +1,18 @@
 using Common.GUI;
+using Kelvaro.Engine.Content;
 
 namespace Kelvaro.GUI;
 
 /// <summary>The pause dialog: stops the engine's time, closes with the back key, opens the settings and applies the background setting when it closes.</summary>
-public sealed class PauseForm : PauseBaseForm
+public sealed class PauseForm : PauseBaseForm, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.SceneObject("snow"),
+        ContentNeed.SceneObject("clouds"),
+    ];
+
     private int playNextLevelInvisibleCounter;
 
     protected override void Awake()
@@ -20,6 +28,7 @@ public sealed class PauseForm : PauseBaseForm
 
     public override void Hide()
     {
+        if (Tutorial.Instance is { restoreTut: true } tutorial && Component.IsAlive(tutorial)) tutorial.SetVisible(true);
         Resume();
         HideBase();
         bool on = GameSettings.Instance.useDynamicBackgrounds;

@@ -45,6 +45,12 @@ public class MainMenuBase : Behaviour
         loading = SceneObject.Find("loadingTxt")?.Transform;
         loadingContent = loading?.SceneObject.GetComponent<Text>()?.Content;
         loading?.SceneObject.SetActive(false);
+        if (AdvertisingController.Instance is { } ads)
+        {
+            // makes the banner, so that it has loaded by the time a pausing form shows it
+            ads.ShowBanner();
+            ads.HideBanner();
+        }
     }
 
     protected void ScaleCanvas()
