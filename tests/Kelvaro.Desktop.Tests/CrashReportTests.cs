@@ -41,7 +41,7 @@ public sealed class CrashReportTests : IDisposable
         using var recorder = new ReplayRecorder(ReplayFolder.Replays(folder).NewFile(DateTime.Now), log.Warning);
         var host = new InjectedInput();
         recorder.Wrap(host);
-        recorder.Begin(new ReplayHeader(ReplayHeader.PlaySource, "Scene1", 77, 800, 600, DateTime.Now, false, new Dictionary<string, object> { ["LastLevel"] = 2 }));
+        recorder.Begin(new ReplayHeader(ReplayHeader.PlaySource, "Scene1", 77, 800, 600, DateTime.Now, false, false, new Dictionary<string, object> { ["LastLevel"] = 2 }));
         for (int i = 0; i < 5; i++)
         {
             host.PointerDown(0, new Vector2(100 + i, 200));

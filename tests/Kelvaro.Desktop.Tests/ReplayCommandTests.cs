@@ -8,7 +8,7 @@ namespace Kelvaro.Desktop.Tests;
 /// </summary>
 public sealed class ReplayCommandTests : IDisposable
 {
-    private const string Header = """{"format":"kelvaro-replay","version":1,"source":"play","scene":"SCENE","seed":3,"size":[800,600],"clock":"2026-01-01T12:00:00","developerKeys":false,"prefs":{"ints":{},"floats":{},"strings":{}}}""";
+    private const string Header = """{"format":"kelvaro-replay","version":1,"source":"play","scene":"SCENE","seed":3,"size":[800,600],"clock":"2026-01-01T12:00:00","developerKeys":false,"developerOverlays":false,"prefs":{"ints":{},"floats":{},"strings":{}}}""";
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kelvaro-replay-cmd-" + Guid.NewGuid().ToString("N"));
 

@@ -91,7 +91,7 @@ internal sealed class PlayPacer : IPacer
         platform?.AttachWindow(() => graphics.IsFullScreen);
         focused = game.IsActive;
         setup.Recorder?.Begin(new ReplayHeader(ReplayHeader.PlaySource, Boot.FirstScene(setup.Options, setup.Content), rt.Seed,
-            rt.Screen.Width, rt.Screen.Height, wallClock.Now, rt.DeveloperKeys, rt.Prefs.Snapshot()));
+            rt.Screen.Width, rt.Screen.Height, wallClock.Now, rt.DeveloperKeys, rt.DeveloperOverlays, rt.Prefs.Snapshot()));
         if (!focused) ApplyFocus(false);
     }
 

@@ -44,7 +44,7 @@ public static class MonkeyRunner
         var first = prefsPath is null ? new PreferenceStore() : PreferenceStore.Open(prefsPath, log);
         var header = new ReplayHeader(ReplayHeader.MonkeySource, scene, options.Seed,
             options.Width ?? content.Project.ScreenWidth, options.Height ?? content.Project.ScreenHeight,
-            new VirtualClock().Now, DeveloperKeys: true, first.Snapshot());
+            new VirtualClock().Now, DeveloperKeys: true, DeveloperOverlays: false, first.Snapshot());
         var session = new HeadlessSession(content, game, log, header,
             before => before is null ? first : prefsPath is null ? HeadlessSession.PrefsOf(before.Snapshot()) : PreferenceStore.Open(prefsPath, log));
         var checker = new RunChecker(session);

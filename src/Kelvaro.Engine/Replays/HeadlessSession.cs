@@ -105,6 +105,8 @@ public sealed class HeadlessSession
             Headless = true,
             Seed = Start.Seed,
             DeveloperKeys = Start.DeveloperKeys,
+            DeveloperOverlays = Start.DeveloperOverlays,
+            CheckContentNeeds = true,
         }, game);
         return rt;
     }

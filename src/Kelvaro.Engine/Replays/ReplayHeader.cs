@@ -2,7 +2,8 @@ namespace Kelvaro.Engine.Replays;
 
 /// <summary>
 /// How a recorded session started: the scene, the seed, the window's size, the wall clock, whether the developer keys
-/// worked, and the preferences it began with (the progress and settings the game read).
+/// worked and the developers' overlays were shown (--dev), and the preferences it began with (the progress and
+/// settings the game read).
 /// </summary>
 public sealed record ReplayHeader(
     string Source,
@@ -12,6 +13,7 @@ public sealed record ReplayHeader(
     int Height,
     DateTime ClockStart,
     bool DeveloperKeys,
+    bool DeveloperOverlays,
     IReadOnlyDictionary<string, object> Prefs)
 {
     /// <summary>What the first line of a replay file says it is.</summary>

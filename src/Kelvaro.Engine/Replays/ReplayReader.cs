@@ -143,7 +143,7 @@ public static class ReplayReader
         int version = h.Required("version").Int();
         if (version != ReplayHeader.Version)
             throw h.ErrorAt("version", $"version {version.ToString(CultureInfo.InvariantCulture)} is not one this program plays (it plays version {ReplayHeader.Version.ToString(CultureInfo.InvariantCulture)})");
-        h.OnlyKeys("format", "version", "source", "scene", "seed", "size", "clock", "developerKeys", "prefs");
+        h.OnlyKeys("format", "version", "source", "scene", "seed", "size", "clock", "developerKeys", "developerOverlays", "prefs");
         var size = h.Required("size");
         var (w, hgt) = Size(size);
         var clock = h.Required("clock");
@@ -155,7 +155,7 @@ public static class ReplayReader
         foreach (var v in p.Optional("floats")?.Properties() ?? []) Add(v, v.Float());
         foreach (var v in p.Optional("strings")?.Properties() ?? []) Add(v, v.String());
         return new ReplayHeader(h.Required("source").NonEmptyString(), h.Required("scene").NonEmptyString(), h.Required("seed").Int(),
-            w, hgt, start, h.Required("developerKeys").Bool(), prefs);
+            w, hgt, start, h.Required("developerKeys").Bool(), h.Required("developerOverlays").Bool(), prefs);
 
         void Add(JsonCursor v, object value)
         {

@@ -141,6 +141,7 @@ public sealed class ReplayWriter : IDisposable
         json.WriteEndArray();
         json.WriteString("clock", h.ClockStart.ToString("o", CultureInfo.InvariantCulture));
         json.WriteBoolean("developerKeys", h.DeveloperKeys);
+        json.WriteBoolean("developerOverlays", h.DeveloperOverlays);
         json.WriteStartObject("prefs");
         WritePrefs<int>(h.Prefs, "ints", (k, v) => json.WriteNumber(k, v));
         WritePrefs<float>(h.Prefs, "floats", (k, v) => json.WriteNumber(k, v));

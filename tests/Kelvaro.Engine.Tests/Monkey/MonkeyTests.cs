@@ -73,7 +73,7 @@ public sealed class MonkeyTests
         Register(registry);
         var store = ContentStore.Open(content.Root, registry);
         EngineComponents.RegisterAssets(store);
-        var header = new ReplayHeader(ReplayHeader.MonkeySource, "Empty", 5, 800, 600, new VirtualClock().Now, true, new Dictionary<string, object>());
+        var header = new ReplayHeader(ReplayHeader.MonkeySource, "Empty", 5, 800, 600, new VirtualClock().Now, true, false, new Dictionary<string, object>());
         var session = new HeadlessSession(store, new TestContent.Module(), log ?? new Logger(), header,
             before => before is null ? new PreferenceStore() : HeadlessSession.PrefsOf(before.Snapshot()));
         session.Launched += rt => rt.Scenes.Loaded += s =>

@@ -8,10 +8,10 @@ namespace Kelvaro.Engine.Tests.Replays;
 public sealed class ReplayFileTests
 {
     private static readonly ReplayHeader Header = new(ReplayHeader.PlaySource, "Scene3", 1234567, 1280, 720,
-        new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Local).AddTicks(1234), DeveloperKeys: false,
+        new DateTime(2026, 3, 4, 5, 6, 7, 890, DateTimeKind.Local).AddTicks(1234), DeveloperKeys: false, DeveloperOverlays: true,
         new Dictionary<string, object> { ["LastLevel"] = 4, ["BestTime3"] = 42.125f, ["Language"] = "English", ["f1"] = 0.1f });
 
-    private const string HeaderLine = """{"format":"kelvaro-replay","version":1,"source":"play","scene":"Scene1","seed":3,"size":[800,600],"clock":"2026-01-01T12:00:00","developerKeys":false,"prefs":{"ints":{},"floats":{},"strings":{}}}""";
+    private const string HeaderLine = """{"format":"kelvaro-replay","version":1,"source":"play","scene":"Scene1","seed":3,"size":[800,600],"clock":"2026-01-01T12:00:00","developerKeys":false,"developerOverlays":false,"prefs":{"ints":{},"floats":{},"strings":{}}}""";
 
     private static ReplayFrame F(float delta, Action<ReplayFrame>? set = null, double? clock = null)
     {

@@ -5,7 +5,7 @@ namespace Kelvaro.Engine.Tests.Replays;
 
 public sealed class ReplayRecorderTests
 {
-    private static readonly ReplayHeader Header = new(ReplayHeader.PlaySource, "Empty", 9, 640, 480, new DateTime(2026, 1, 1), false, new Dictionary<string, object>());
+    private static readonly ReplayHeader Header = new(ReplayHeader.PlaySource, "Empty", 9, 640, 480, new DateTime(2026, 1, 1), false, false, new Dictionary<string, object>());
 
     /// <summary>One frame as a window runs it: the host's part first, then the engine reads the input through the recorder.</summary>
     private static RawInput Frame(ReplayRecorder recorder, float delta, double clock, int w = 640, int h = 480)
