@@ -1,4 +1,5 @@
 using System.Text;
+using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
 using Kelvaro.Engine.Facades;
@@ -170,5 +171,30 @@ public sealed class MonkeyTests
         Assert.Equal(first, Frames(3, "Empty"));
         Assert.NotEqual(first, Frames(4, "Empty"));
         Assert.NotEqual(first, Frames(3, "Scene3"));
+    }
+
+    [Fact]
+    public void A_failing_run_prints_the_command_that_plays_it_again_to_the_same_dump()
+    {
+        var files = new Dictionary<string, string>(Files);
+        files["scenes/Empty.json"] = files["scenes/Empty.json"].Replace("""{ "type": "Misbehaver" }""", """{ "type": "Misbehaver", "what": "error", "after": 60 }""", StringComparison.Ordinal);
+        using var content = new TestContent(files);
+        var module = new TestContent.Module(Register);
+        string dump = content.PathOf("out/first.json");
+        var console = new StringWriter();
+
+        int code = MonkeyRunner.Run(LaunchOptions.Parse(["monkey", "--scene", "Empty", "--seed", "5", "--events", "3000", "--content", content.Root, "--dump", dump]), module, console, new StringWriter());
+
+        Assert.Equal(ExitCodes.Failed, code);
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines[^2].StartsWith("kelvaro: monkey on Empty with seed 5: an error was logged: the pump ran dry (frame ", StringComparison.Ordinal), lines[^2]);
+        const string Again = "kelvaro: play it again with: kelvaro ";
+        Assert.StartsWith(Again, lines[^1], StringComparison.Ordinal);
+        string first = File.ReadAllText(dump);
+        File.Delete(dump);
+        Assert.Equal(ExitCodes.Failed, MonkeyRunner.Run(LaunchOptions.Parse(lines[^1][Again.Length..].Split(' ')), module, new StringWriter(), new StringWriter()));
+        Assert.Equal(first, File.ReadAllText(dump));
+        Assert.Contains("\"error\": \"an error was logged: the pump ran dry\"", first, StringComparison.Ordinal);
+        Assert.Contains("\"frame\": 60,", first, StringComparison.Ordinal);
     }
 }
