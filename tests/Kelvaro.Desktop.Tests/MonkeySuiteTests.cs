@@ -18,13 +18,9 @@ public sealed class MonkeySuiteTests : IDisposable
 
     public const int Events = 5000;
 
-    private readonly string work = Path.Combine(Path.GetTempPath(), "kelvaro-monkey-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder work = new("kelvaro-monkey-");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(work, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => work.Dispose();
 
     /// <summary>Every scene of the build list, then the developer scenes (content/scenes/dev).</summary>
     public static List<string> Scenes()
@@ -50,7 +46,7 @@ public sealed class MonkeySuiteTests : IDisposable
 
         Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
         {
-            string dir = Path.Combine(work, c.Scene.Replace('/', '_') + "-" + c.Seed.ToString(CultureInfo.InvariantCulture));
+            string dir = work.PathOf(c.Scene.Replace('/', '_') + "-" + c.Seed.ToString(CultureInfo.InvariantCulture));
             results[c] = KelvaroProcess.Run(
                 ["monkey", "--scene", c.Scene, "--seed", c.Seed.ToString(CultureInfo.InvariantCulture), "--events", Events.ToString(CultureInfo.InvariantCulture),
                  "--prefs", Path.Combine(dir, "prefs.json"), "--dump", Path.Combine(dir, "dump.json")],

@@ -10,15 +10,9 @@ public sealed class ReplayCommandTests : IDisposable
 {
     private const string Header = """{"format":"kelvaro-replay","version":1,"source":"play","scene":"SCENE","seed":3,"size":[800,600],"clock":"2026-01-01T12:00:00","developerKeys":false,"developerOverlays":false,"prefs":{"ints":{},"floats":{},"strings":{}}}""";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kelvaro-replay-cmd-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("kelvaro-replay-cmd-");
 
-    public ReplayCommandTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Theory]
     [InlineData("missing", 64, "kelvaro: the replay '@' cannot be read: ")]
@@ -27,7 +21,7 @@ public sealed class ReplayCommandTests : IDisposable
     [InlineData("@h:Nowhere\n[0.016]\n", 2, "kelvaro: scenes/Nowhere.json: there is no scene 'Nowhere' (the replay '@' starts there)")]
     public void A_replay_that_cannot_be_played_is_one_line(string text, int code, string line)
     {
-        string file = Path.Combine(folder, "r.jsonl");
+        string file = folder.PathOf("r.jsonl");
         if (text != "missing")
         {
             if (text.StartsWith("@h:", StringComparison.Ordinal))
@@ -35,13 +29,13 @@ public sealed class ReplayCommandTests : IDisposable
             File.WriteAllText(file, text);
         }
 
-        var r = KelvaroProcess.Run(["replay", file, "--dump", Path.Combine(folder, "d.json")]);
+        var r = KelvaroProcess.Run(["replay", file, "--dump", folder.PathOf("d.json")]);
 
         Assert.True(r.ExitCode == code, r.ToString());
         var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 1, r.ToString());
         Assert.StartsWith(line.Replace("@", file, StringComparison.Ordinal), lines[0], StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(folder, "d.json")));
+        Assert.False(File.Exists(folder.PathOf("d.json")));
     }
 }

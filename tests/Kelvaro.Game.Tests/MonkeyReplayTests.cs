@@ -11,19 +11,13 @@ namespace Kelvaro.Game.Tests;
 /// </summary>
 public sealed class MonkeyReplayTests : IDisposable
 {
-    private readonly string work = Path.Combine(Path.GetTempPath(), "kelvaro-monkey-replay-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder work = new("kelvaro-monkey-replay-");
 
-    public MonkeyReplayTests() => Directory.CreateDirectory(work);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(work, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => work.Dispose();
 
     private (int Code, string Dump, string Console) Monkey(string scene, int seed, string name, string? record = null)
     {
-        string dump = Path.Combine(work, name + ".json");
+        string dump = work.PathOf(name + ".json");
         var args = new List<string> { "monkey", "--scene", scene, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--events", "800", "--dump", dump, "--content", ContentWorld.ContentDir };
         if (record is not null) args.AddRange(["--record", record]);
         var console = new StringWriter();
@@ -37,12 +31,12 @@ public sealed class MonkeyReplayTests : IDisposable
     [InlineData("MainMenu", 8)]
     public void A_seed_plays_to_the_same_dump_again_and_its_recording_replays_to_it(string scene, int seed)
     {
-        string record = Path.Combine(work, "monkey.jsonl");
+        string record = work.PathOf("monkey.jsonl");
 
         var first = Monkey(scene, seed, "first", record);
         var second = Monkey(scene, seed, "second");
         var console = new StringWriter();
-        string replayed = Path.Combine(work, "replayed.json");
+        string replayed = work.PathOf("replayed.json");
         int code = ReplayRunner.Run(LaunchOptions.Parse(["replay", record, "--dump", replayed, "--content", ContentWorld.ContentDir]), new KelvaroModule(), console);
 
         Assert.True(first.Code == 0, first.Console);

@@ -14,20 +14,16 @@ namespace Kelvaro.Desktop.Tests.Window;
 public sealed class ReplayInWindowTests : IClassFixture<WindowEnvironment>, IDisposable
 {
     private readonly WindowEnvironment display;
-    private readonly string user = Path.Combine(Path.GetTempPath(), "kelvaro-replay-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder user = new("kelvaro-replay-window-");
 
     public ReplayInWindowTests(WindowEnvironment display) => this.display = display;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(user, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => user.Dispose();
 
     [Fact]
     public void A_played_session_is_recorded_beside_the_preferences_and_replays_twice_to_the_same_dump()
     {
-        string prefs = Path.Combine(user, "prefs.json");
+        string prefs = user.PathOf("prefs.json");
         string log;
         using (var w = WindowDriver.Start(display, ["--scene", "Scene1", "--prefs", prefs, "--mute", "--size", "800x600"]))
         {
@@ -51,7 +47,7 @@ public sealed class ReplayInWindowTests : IClassFixture<WindowEnvironment>, IDis
             log = w.Log;
         }
 
-        var files = ReplayFolder.Replays(user).Files();
+        var files = ReplayFolder.Replays(user.Root).Files();
         Assert.True(files.Count == 1, $"replays: {string.Join(", ", files)}\n{log}");
         var replay = ReplayReader.ReadFile(files[0]);
         Assert.Equal(("play", "Scene1", 800, 600), (replay.Header.Source, replay.Header.Scene, replay.Header.Width, replay.Header.Height));
@@ -74,7 +70,7 @@ public sealed class ReplayInWindowTests : IClassFixture<WindowEnvironment>, IDis
 
     private string Replay(string file, string dump)
     {
-        string path = Path.Combine(user, dump);
+        string path = user.PathOf(dump);
         var r = KelvaroProcess.Run(["replay", file, "--dump", path]);
         Assert.True(r.ExitCode == 0, r.ToString());
         return File.ReadAllText(path);
