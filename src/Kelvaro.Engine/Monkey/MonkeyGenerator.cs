@@ -10,7 +10,8 @@ namespace Kelvaro.Engine.Monkey;
 
 /// <summary>
 /// Random input from a seed, the way a restless player and a restless window would give it: fingers down, moved and up
-/// anywhere and on objects, drags and swipes, clicks on buttons, the back key, the developer keys, F11, idle spells,
+/// anywhere and on objects, drags and swipes, flicks that roll a ball, parts carried to the slots that show, clicks on
+/// buttons, the back key, the developer keys, F11, idle spells,
 /// focus lost and regained, resizes, stalls and other frame rates. Each event spans a few frames; targets are picked
 /// from whatever scene runs when the event begins, so a scene the monkey loads is played on. When the game quits, or
 /// the monkey has been away from its scene for <see cref="AwayEvents"/> events, the game is started again there, as a
@@ -62,7 +63,7 @@ public sealed class MonkeyGenerator
         [
             (Kind.TapAnywhere, 8), (Kind.TapObject, 14), (Kind.Click, 12), (Kind.Drag, 14), (Kind.Swipe, 10),
             (Kind.Key, 6), (Kind.HoldKey, 1), (Kind.Fullscreen, 1), (Kind.Idle, 6), (Kind.FocusLoss, 2), (Kind.Resize, 2),
-            (Kind.TwoFingers, 4), (Kind.Hover, 3), (Kind.Stall, 2), (Kind.FrameRate, 2),
+            (Kind.TwoFingers, 4), (Kind.Hover, 3), (Kind.Stall, 2), (Kind.FrameRate, 2), (Kind.Roll, 6), (Kind.Build, 8),
         ];
         totalWeight = table.Sum(t => t.Weight);
     }
@@ -84,6 +85,8 @@ public sealed class MonkeyGenerator
         Hover,
         Stall,
         FrameRate,
+        Roll,
+        Build,
     }
 
     public int Seed { get; }
@@ -180,6 +183,8 @@ public sealed class MonkeyGenerator
         Kind.TwoFingers => TwoFingers(rt),
         Kind.Hover => Hover(random.Next(2, 13)),
         Kind.Stall => Stall(),
+        Kind.Roll => Roll(rt),
+        Kind.Build => Build(rt),
         _ => FrameRate(),
     };
 
@@ -243,6 +248,52 @@ public sealed class MonkeyGenerator
         Up(finger);
         yield return 0;
     }
+
+    /// <summary>A few quick flicks on one thing a finger can roll (the scene's "ball"-tagged objects), as a player grows a ball.</summary>
+    private IEnumerable<int> Roll(EngineRuntime rt)
+    {
+        var balls = Targets(rt).Where(o => o.CompareTag("ball")).ToList();
+        if (balls.Count == 0) yield break;
+        var ball = balls[random.Next(balls.Count)];
+        for (int flicks = random.Next(1, 5); flicks > 0; flicks--)
+        {
+            if (!SceneObject.IsAlive(ball) || ScriptPlayer.ScreenPointOf(rt, ball) is not { } at) yield break;
+            float dx = (random.Next(2) == 0 ? -1 : 1) * (300 + (float)random.NextDouble() * 500);
+            Down(0, at);
+            yield return 0;
+            for (int i = 1; i <= 4; i++)
+            {
+                Move(0, at + new Vector2(dx * i / 4, 0));
+                yield return 0;
+            }
+            Up(0);
+            yield return 0;
+            for (int i = random.Next(0, 40); i > 0; i--) yield return 0;
+        }
+    }
+
+    /// <summary>A part (a ball, coal, a carrot, a hat or a branch) carried to a slot that shows ("…Ph"), and let go there.</summary>
+    private IEnumerable<int> Build(EngineRuntime rt)
+    {
+        var parts = Targets(rt).Where(o => PartTags.Any(o.CompareTag)).ToList();
+        var slots = rt.Scenes.ActiveScene?.AllObjects().Where(o => o.ActiveInHierarchy && o.Name.EndsWith("Ph", StringComparison.Ordinal)).ToList() ?? [];
+        if (parts.Count == 0 || slots.Count == 0) yield break;
+        var part = parts[random.Next(parts.Count)];
+        var slot = slots[random.Next(slots.Count)];
+        if (ScriptPlayer.ScreenPointOf(rt, part) is not { } from || ScriptPlayer.ScreenPointOf(rt, slot) is not { } to) yield break;
+        Down(0, from);
+        yield return 0;
+        int steps = random.Next(4, 21);
+        for (int i = 1; i <= steps; i++)
+        {
+            Move(0, Vector2.Lerp(from, to, (float)i / steps));
+            yield return 0;
+        }
+        Up(0);
+        yield return 0;
+    }
+
+    private static readonly string[] PartTags = ["ball", "coal", "carrot", "hat", "branch"];
 
     private IEnumerable<int> TapKey(Key key)
     {
