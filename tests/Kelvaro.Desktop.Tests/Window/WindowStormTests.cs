@@ -56,12 +56,17 @@ public sealed class WindowStormTests : IClassFixture<WindowEnvironment>, IDispos
                             chain.AddRange(["windowsize", w.Window, Str(last.W), Str(last.H)]);
                             break;
                         case 2: chain.AddRange(["windowunmap", w.Window, "windowmap", w.Window]); break; // what a minimise and a restore do to it
-                        case 3: chain.AddRange(["windowfocus", w.Root]); break;
-                        default: chain.AddRange(["windowfocus", w.Window]); break;
+                        default:
+                            // the X server may refuse a focus (a window it does not count as shown yet); that is no fault of
+                            // the game's, so a focus runs on its own and a refusal does not stop the storm
+                            w.Xdo([.. chain, "sleep", "0.004"]);
+                            chain.Clear();
+                            w.TryXdo("windowfocus", random.Next(2) == 0 ? w.Root : w.Window);
+                            continue;
                     }
                     chain.AddRange(["sleep", "0.004"]);
                 }
-                w.Xdo([.. chain]);
+                if (chain.Count > 0) w.Xdo([.. chain]);
             }
             last = (1000, 700);
             w.Xdo("windowmap", "--sync", w.Window, "windowsize", "--sync", w.Window, "1000", "700", "windowfocus", "--sync", w.Window);
