@@ -29,6 +29,8 @@ public static class Program
                 LaunchCommand.Help => Help(),
                 LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error, Text.FontFileCheck.CheckFolder),
                 LaunchCommand.Run => HeadlessRunner.Run(options, game, Console.Error),
+                LaunchCommand.Monkey => MonkeyRunner.Run(options, game, Console.Error, Console.Out),
+                LaunchCommand.Replay => ReplayRunner.Run(options, game, Console.Error),
                 LaunchCommand.SoundCheck => SoundCheck.Run(options, Console.Error),
                 _ => WindowHost.Run(options, game),
             };

@@ -67,6 +67,7 @@ public sealed class Rigidbody2D : Behaviour
         get => linearDrag;
         set
         {
+            if (float.IsNaN(value)) return;
             linearDrag = MathF.Max(0, value);
             if (Body is { } b) b.LinearDamping = linearDrag;
         }
@@ -79,6 +80,7 @@ public sealed class Rigidbody2D : Behaviour
         get => angularDrag;
         set
         {
+            if (float.IsNaN(value)) return;
             angularDrag = MathF.Max(0, value);
             if (Body is { } b) b.AngularDamping = angularDrag;
         }
@@ -91,6 +93,7 @@ public sealed class Rigidbody2D : Behaviour
         get => gravityScale;
         set
         {
+            if (!float.IsFinite(value)) return;
             gravityScale = value;
             if (Body is { } b) b.IgnoreGravity = gravityScale != 1f;
         }
@@ -107,13 +110,14 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Linear velocity in units per second.</summary>
+    /// <summary>Linear velocity in units per second. A velocity that is not finite is refused (the old one stays), as for a transform.</summary>
     [ContentField]
     public Vector2 Velocity
     {
         get => Body is { } b ? b.LinearVelocity.ToV() : velocity;
         set
         {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
             velocity = value;
             if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
             {
@@ -123,7 +127,7 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Turning speed in degrees per second, counter-clockwise positive.</summary>
+    /// <summary>Turning speed in degrees per second, counter-clockwise positive; one that is not finite is refused.</summary>
     [ContentField]
     [ContentRange(-1e6, 1e6)]
     public float AngularVelocity
@@ -131,6 +135,7 @@ public sealed class Rigidbody2D : Behaviour
         get => Body is { } b ? b.AngularVelocity * MathUtil.Rad2Deg : angularVelocity;
         set
         {
+            if (!float.IsFinite(value)) return;
             angularVelocity = value;
             if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !b.FixedRotation)
             {
@@ -218,4 +223,6 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     internal override void EngineDisable() => World?.Disable(this);
+
+    internal override void EngineDestroyed() => World?.Destroyed(this);
 }

@@ -121,6 +121,9 @@ public sealed class EngineRuntime : IErrorSink
     /// <summary>Subsystems and the game add their fields to the run dump here.</summary>
     public List<IDumpContributor> DumpContributors { get; } = new();
 
+    /// <summary>What the game checks after every frame of a checked run (the monkey, replays), beside the engine's own checks.</summary>
+    public List<IRunCheck> RunChecks { get; } = new();
+
     /// <summary>
     /// Ways to find an object's point on the screen for scripts (a widget's rect centre, a collider's
     /// centre); the first that answers wins, the object's position is the fallback.
@@ -178,6 +181,17 @@ public sealed class EngineRuntime : IErrorSink
         Input.CancelPointers();
         UI.CancelPointers();
         Gestures.CancelPointers();
+    }
+
+    /// <summary>
+    /// The window gained or lost the focus: without it the host stops stepping, held presses are cancelled (their release
+    /// happens where the game cannot see it) and the sound pauses, as a phone pauses a game in the background.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (!focused) CancelPointers();
+        HasFocus = focused;
+        Audio.SetSuspended(!focused);
     }
 
     /// <summary>Runs an action on the main thread at the next frame (for callbacks from other threads).</summary>
