@@ -17,8 +17,8 @@ the window's own pacing does.
   python3 tools/perf/measure.py [--rounds N] [--seconds S] [--size WxH] [--no-build] [--cold]
 
 Needs Xvfb and the .NET SDK. The game runs from its Release build with preferences, logs and its sprite cache in a
-temporary folder (kept warm across rounds unless --cold, which empties the cache before each start); its lines are
-read from its log file there, the empty window's from its standard error.
+temporary folder (kept warm across rounds unless --cold, which empties the cache before each start) and a fixed seed;
+its lines are read from its log file there, the empty window's from its standard error.
 """
 
 import argparse
@@ -187,17 +187,19 @@ def main():
     os.makedirs(os.path.dirname(prefs), exist_ok=True)
     w, h = args.size.split("x")
     kinds = {
-        "menu": [GAME, "--scene", "MainMenu", "--size", args.size, "--prefs", prefs],
+        "menu": [GAME, "--scene", "MainMenu", "--size", args.size, "--prefs", prefs, "--seed", "1"],
         "empty": [PROBE, "--size", args.size],
-        "scene1": [GAME, "--scene", "Scene1", "--size", args.size, "--prefs", prefs],
+        "scene1": [GAME, "--scene", "Scene1", "--size", args.size, "--prefs", prefs, "--seed", "1"],
     }
     log = os.path.join(os.path.dirname(prefs), "kelvaro.log")  # the game's log file sits beside its preferences
     logs = {"menu": log, "empty": None, "scene1": log}
     results = {k: [] for k in kinds}
     try:
-        # One start of each, not counted: the disk caches (the system's, the game's sprites) are warm after it.
+        # One start of each as long as a round, not counted: the disk caches (the system's, the game's sprites) are warm
+        # after it. The game plays with one seed, so each round draws the same particles at the same sizes; with a seed
+        # of its own a round may meet a size the sprite cache does not hold yet, and load the SVG library for it.
         for k, cmd in kinds.items():
-            run_once(cmd, env, 1.0, logs[k])
+            run_once(cmd, env, args.seconds, logs[k])
         for r in range(args.rounds):
             order = list(kinds) if r % 2 == 0 else list(reversed(kinds))
             for k in order:
