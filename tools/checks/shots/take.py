@@ -85,7 +85,7 @@ def positions(actions, paths, work):
 def carry(width, height, work):
     """The full ball picked up and held 0.3 units left of its slot, a little above it."""
     # the headless run has the project's 1280x720 screen; the swipes scaled to the window roll the ball the same way
-    ball, slot, camera = positions(load("full-ball.json"), ["snowman1Parts/ballBig", "snowman1/placeholders/ballBigPh", "Main Camera"], work)
+    ball, slot, camera = positions(load("full-ball.json"), ["parts/ballBig", "snowman1/placeholders/ballBigPh", "Main Camera"], work)
     near = [slot[0] - 0.3, slot[1] + 0.1]
     return scaled(load("full-ball.json"), width) + [
         {"down": {"finger": 0, "at": to_screen(ball, camera, width, height)}},
