@@ -17,8 +17,8 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("kelvaro: " + e.Message);
-            if (!e.ListsOptions) Console.Error.WriteLine(LaunchOptions.Usage);
+            // One line, as every other failure: what is wrong, and where the whole usage is.
+            Console.Error.WriteLine("kelvaro: " + e.Message + (e.ListsOptions ? "" : " (kelvaro --help lists the commands and options)"));
             return ExitCodes.Usage;
         }
         var game = new KelvaroModule();
@@ -27,8 +27,10 @@ public static class Program
             return options.Command switch
             {
                 LaunchCommand.Help => Help(),
-                LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error),
+                LaunchCommand.Check => ContentChecker.Run(options, game, Console.Out, Console.Error, Text.FontFileCheck.CheckFolder),
                 LaunchCommand.Run => HeadlessRunner.Run(options, game, Console.Error),
+                LaunchCommand.Monkey => MonkeyRunner.Run(options, game, Console.Error, Console.Out),
+                LaunchCommand.Replay => ReplayRunner.Run(options, game, Console.Error),
                 LaunchCommand.SoundCheck => SoundCheck.Run(options, Console.Error),
                 _ => WindowHost.Run(options, game),
             };

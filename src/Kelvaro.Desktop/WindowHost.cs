@@ -2,6 +2,7 @@ using Kelvaro.Desktop.Audio;
 using Kelvaro.Desktop.Window;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Replays;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Storage;
 
@@ -12,7 +13,9 @@ public static class WindowHost
 {
     /// <summary>
     /// Exit codes as <see cref="Program.Main"/> gives them. A content error (at start or at a later scene load) ends the
-    /// run with its one line; anything unexpected is logged with its stack trace (to the log file) and ends with one line.
+    /// run with its one line. A played session is recorded to the replays folder beside the preferences (the last five are
+    /// kept); anything unexpected ends it with a crash report beside the preferences (the error with its stack, the log's
+    /// last lines and the replay) and one friendly line saying where the report is.
     /// </summary>
     public static int Run(LaunchOptions options, IGameModule game)
     {
@@ -45,18 +48,25 @@ public static class WindowHost
         string? folder = prefsPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(prefsPath));
         var log = Boot.CreateLogger(folder);
         KelvaroWindow? window = null;
+        ReplayRecorder? recorder = shot || folder is null ? null : NewRecorder(folder, log);
+        var crash = new CrashLine(folder, log, recorder);
+        AppDomain.CurrentDomain.UnhandledException += crash.OnUnhandled;
         try
         {
             var prefs = prefsPath is null ? new PreferenceStore() : PreferenceStore.Open(prefsPath, log);
             string? windowFile = shot || prefsPath is null ? null : WindowSettings.PathBeside(prefsPath);
-            var saved = windowFile is null ? null : WindowSettings.Load(windowFile, log);
+            bool windowWritable = false;
+            var saved = windowFile is null ? null : WindowSettings.Load(windowFile, log, out windowWritable);
+            if (!windowWritable) windowFile = null; // a file the game may not write is left as it is
             int width = options.Width ?? saved?.Width ?? content.Project.ScreenWidth;
             int height = options.Height ?? saved?.Height ?? content.Project.ScreenHeight;
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));
+            // A played session without --seed draws one, and its replay keeps it.
+            int? seed = shot || options.Seed != 0 ? null : Random.Shared.Next(1, int.MaxValue);
 
             // The sound device opens while the window does: neither waits for the other.
             var audio = Task.Run(() => DesktopAudio.Create(log, options.Mute));
-            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen));
+            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen, recorder, seed));
             window.Run();
             window.ShutDown();
             if (window.ErrorLine is { } line) Console.Error.WriteLine("kelvaro: " + line);
@@ -71,26 +81,77 @@ public static class WindowHost
         }
         catch (Exception e)
         {
-            return Crashed(log, e, window);
+            return Crashed(crash, e, window, Console.Error);
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= crash.OnUnhandled;
             window?.Dispose();
+            recorder?.Dispose();
         }
     }
 
-    private static int Crashed(Logger log, Exception e, KelvaroWindow? window)
+    private static ReplayRecorder? NewRecorder(string folder, Logger log)
     {
-        log.Write(LogLevel.Error, $"The game failed: {e.GetType().Name}: {e.Message}", e.ToString());
+        try
+        {
+            return new ReplayRecorder(ReplayFolder.Replays(folder).NewFile(DateTime.Now), log.Warning);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"This session is not recorded: the replays folder beside the preferences cannot be made: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The end of a session that an unexpected error stopped: the report, one line, exit 1.</summary>
+    internal static int Crashed(CrashLine crash, Exception e, KelvaroWindow? window, TextWriter console)
+    {
         try
         {
             window?.ShutDown();
         }
         catch (Exception again)
         {
-            log.Write(LogLevel.Error, $"Shutting down after the failure failed too: {again.GetType().Name}: {again.Message}", again.ToString());
+            crash.Log.Write(LogLevel.Error, $"Shutting down after the failure failed too: {again.GetType().Name}: {again.Message}", again.ToString());
         }
-        Console.Error.WriteLine($"kelvaro: the game failed: {e.GetType().Name}: {e.Message}");
+        console.WriteLine(crash.Report(e));
         return ExitCodes.Failed;
+    }
+
+    /// <summary>
+    /// Writes the crash report of the session and gives the one line the player reads: where the report is, never a
+    /// stack trace. Also for an error on another thread, after which the process ends.
+    /// </summary>
+    internal sealed class CrashLine(string? folder, Logger log, ReplayRecorder? recorder)
+    {
+        private int reported;
+
+        public Logger Log => log;
+
+        /// <summary>Logs the error (its stack to the log file), writes the report and gives the line for the console.</summary>
+        public string Report(Exception e)
+        {
+            ArgumentNullException.ThrowIfNull(e);
+            if (Interlocked.Exchange(ref reported, 1) == 1) return "kelvaro: the game stopped on an unexpected error.";
+            log.Write(LogLevel.Error, $"The game failed: {e.GetType().Name}: {e.Message}", e.ToString());
+            recorder?.Flush();
+            if (folder is null) return "kelvaro: sorry, the game stopped on an unexpected error.";
+            try
+            {
+                string path = CrashReport.Write(ReplayFolder.Crashes(folder), e, log.Entries, recorder?.FilePath, DateTime.Now);
+                log.Info($"Crash report written to '{path}'.");
+                return $"kelvaro: sorry, the game stopped on an unexpected error; what happened is in '{path}'.";
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                return $"kelvaro: sorry, the game stopped on an unexpected error; the log '{Path.Combine(folder, "kelvaro.log")}' tells more.";
+            }
+        }
+
+        public void OnUnhandled(object? sender, UnhandledExceptionEventArgs args)
+        {
+            if (args.ExceptionObject is Exception e) Console.Error.WriteLine(Report(e));
+        }
     }
 }

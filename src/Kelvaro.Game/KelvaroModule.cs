@@ -16,6 +16,7 @@ public sealed class KelvaroModule : IGameModule
         runtime.DumpContributors.Add(new HintDump());
         runtime.DumpContributors.Add(new Platform.AdsDump());
         runtime.DumpContributors.Add(new CreatureDump());
+        runtime.RunChecks.Add(new LevelClockCheck());
         runtime.Scenes.Loaded += scene => ApplicationService.Instance.FollowLoadedScene(scene.Name);
     }
 

@@ -9,7 +9,8 @@ public sealed class GameComponentsTests
 {
     /// <summary>
     /// <c>kelvaro check</c> builds scenes with no engine running; a component that reached for the engine (a stopwatch, the
-    /// clock, the preferences) while it was made would stop the check. One scene holds every type content may name.
+    /// clock, the preferences) while it was made would stop the check. One scene holds every type content may name, each
+    /// alone on its object, so all the check may say is what each component declares it needs and does not find there.
     /// </summary>
     [Fact]
     public void The_check_builds_a_scene_holding_every_component_type_with_no_engine_running()
@@ -30,7 +31,15 @@ public sealed class GameComponentsTests
 
         var problems = ContentChecker.Check(content.Root, new TestContent.Module(GameComponents.Register), out int files);
 
-        Assert.Empty(problems);
+        Assert.All(problems, p =>
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(p, @"^(scenes/Empty|prefabs/every)\.json: object '(every/)?with (\w+)', field '(\w+)': (.*)$");
+            Assert.True(m.Success, p);
+            Assert.Equal(m.Groups[3].Value, m.Groups[4].Value);
+            Assert.True(registry.TryGet(m.Groups[3].Value, out var type));
+            Assert.Contains(registry.Needs(type), n => n.Missing() == m.Groups[5].Value);
+        });
+        Assert.Contains(problems, p => p.StartsWith("scenes/Empty.json: object 'with LevelFinishedForm', field 'LevelFinishedForm': has no child 'ParticleStars'", StringComparison.Ordinal));
         Assert.Equal(1 + 3 + 1, files);
     }
 }

@@ -159,6 +159,23 @@ def title_snowman():
     d.save("ui/title_snowman.svg")
 
 
+def app_icon():
+    """The window's icon: a snowman's head and body on a rounded winter-sky tile, read at 16 to 256 pixels."""
+    d = Doc(256, 256)
+    ow = 6
+    sky = d.lin([(0, "#7cc4f4"), (1, "#2f7fd0")], 0, 0, 0, 1)
+    out = [rect(8, 8, 240, 240, 52, fill=sky, stroke=OL, stroke_width=8),
+           path("M16,206 Q70,180 128,190 Q190,178 240,204 L240,200 L240,226 Q240,240 200,240 L56,240 Q16,240 16,226Z", fill="#f4f9ff")]
+    out += parts.draw_ball(d, 128, 178, 62, ow=ow)
+    out += parts.draw_ball(d, 128, 96, 46, ow=ow)
+    for x in (112, 144):
+        out.append(g(parts.eye(d, 3), transform=f"translate({x - 14},{86 - 14}) scale(1.0)"))
+    out.append(g(parts.draw_carrot(d), transform="translate(129,106) rotate(6) scale(1.1) translate(-9,-13)"))
+    out.append(g(parts.draw_hat(d), transform="translate(128,42) rotate(-10) scale(0.95) translate(-50,-45)"))
+    d.add(out)
+    d.save("ui/app_icon.svg")
+
+
 def logo_flake():
     d = Doc(120, 120)
     c = 60
@@ -354,6 +371,7 @@ def build():
     controls()
     bars()
     title_snowman()
+    app_icon()
     logo_flake()
     icons()
     hint_panel()

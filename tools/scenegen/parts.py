@@ -327,7 +327,11 @@ def puzzle_test_scene():
     """dev/PuzzleTest: one snowman with its parts on one screen of ground, driven by the level controller (no clock outside the build list)."""
     objects = [
         obj("Main Camera", tag="MainCamera", pos=(0, 0, -10),
-            comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"), comp("CameraHelper")]),
+            comps=[comp("Camera", OrthographicSize=5, BackgroundColor="#9ccbf0"), comp("CameraHelper")], children=[
+                # the level controller's markers for creatures beyond the edges (there are none here, so they stay off)
+                obj("dangerL", pos=(-8, 0, 10), active=False, comps=[sprite("sprites/fx/danger.svg", "Effects", 50, flip_x=True)]),
+                obj("dangerR", pos=(8, 0, 10), active=False, comps=[sprite("sprites/fx/danger.svg", "Effects", 50)]),
+            ]),
         obj("sky", pos=(0, 0.5, 10), scale=(0.95, 0.95, 1), comps=[sprite("sprites/background/sky.svg", "Background")]),
         obj("hillsFar", pos=(0, -1.6, 9), comps=[sprite("sprites/background/hills_far.svg", "Background", 1)]),
         obj("hillsNear", pos=(0, -2.6, 8), comps=[sprite("sprites/background/hills_near.svg", "Background", 2)]),

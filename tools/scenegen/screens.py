@@ -281,6 +281,8 @@ def main_menu(app_name):
         *corner,
         sound_switches(base, rect(anchor=(1, 0), pos=(-150, 80), size=(250, 110))),
         label("loadingTxt", "Loading...", rect(anchor=(0.5, 0), pos=(0, 40), size=(400, 60)), size=40, width=3),
+        # the menu writes the program's version here (from the build); a bug report quotes it
+        label("versionLbl", "", rect(anchor=(1, 1), pos=(-16, -12), size=(260, 36), pivot=(1, 1)), size=22, align="MiddleRight", bold=False, width=2),
         level_chooser(base),
         settings_form(base, in_menu=True),
         achievements_form(base),

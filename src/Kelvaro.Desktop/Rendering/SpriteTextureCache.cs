@@ -32,6 +32,12 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
 
     public double EvictAfterSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// What a broken file draws instead (a picture that says "missing" at the sprite's place, so the fault shows rather
+    /// than a gap); none when null. It belongs to whoever gave it: the cache neither counts nor frees it.
+    /// </summary>
+    public TTexture? Placeholder { get; init; }
+
     /// <summary>Rasterised pictures kept between runs; none by default.</summary>
     public SpriteDiskCache? Disk { get; init; }
 
@@ -55,7 +61,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
 
     /// <summary>
     /// The texture of <paramref name="file"/> drawn at <paramref name="width"/>×<paramref name="height"/> inside a transparent
-    /// border of <paramref name="pad"/> pixels, or null when the file is broken. <paramref name="now"/> is any clock in seconds.
+    /// border of <paramref name="pad"/> pixels, or the <see cref="Placeholder"/> when the file is broken. <paramref name="now"/> is any clock in seconds.
     /// </summary>
     public TTexture? Get(string file, int width, int height, double now, int pad = 0) => Get(file, width, height, now, pad, out _);
 
@@ -78,7 +84,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
         else
         {
             var pic = PictureOf(file);
-            if (pic is null) return null;
+            if (pic is null) return Placeholder;
             long size = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
             try
             {
@@ -95,7 +101,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             catch (InvalidDataException ex)
             {
                 Broken(file, ex.Message);
-                return null;
+                return Placeholder;
             }
             Rasterisations++;
             opaque = OpaqueInside(pixels, width, height, pad);

@@ -39,6 +39,7 @@ public sealed class WorldRenderer : IDisposable
     private SortKey[] spriteKeys = new SortKey[256];
     private SortKey[] systemKeys = new SortKey[32];
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly ShrinkTrim shrink = new();
     private double now;
 
     /// <param name="disk">Where rasterised sprites are kept between runs, if anywhere.</param>
@@ -46,7 +47,9 @@ public sealed class WorldRenderer : IDisposable
     {
         this.device = device ?? throw new ArgumentNullException(nameof(device));
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log) { Disk = disk, ReuseBuffers = true };
+        Missing = new Texture2D(device, MissingSize, MissingSize, false, SurfaceFormat.Color);
+        Missing.SetData(MissingPixels(MissingSize));
+        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log) { Disk = disk, ReuseBuffers = true, Placeholder = Missing };
         var dot = SoftDotPixels(SoftDotSize);
         SoftDot = new Texture2D(device, SoftDotSize, SoftDotSize, false, SurfaceFormat.Color);
         SoftDot.SetData(dot);
@@ -63,6 +66,27 @@ public sealed class WorldRenderer : IDisposable
     }
 
     public const int SoftDotSize = 64;
+
+    public const int MissingSize = 8;
+
+    /// <summary>What a sprite whose file cannot be drawn shows at its place: a magenta and grey checkerboard.</summary>
+    internal Texture2D Missing { get; }
+
+    /// <summary>Opaque magenta and dark grey squares of two texels, premultiplied RGBA.</summary>
+    internal static byte[] MissingPixels(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                bool magenta = ((x / 2) + (y / 2)) % 2 == 0;
+                int i = (y * size + x) * 4;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = magenta ? ((byte)255, (byte)0, (byte)255, (byte)255) : ((byte)64, (byte)64, (byte)64, (byte)255);
+            }
+        }
+        return px;
+    }
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; private set; }
@@ -91,6 +115,7 @@ public sealed class WorldRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         now = clock.Elapsed.TotalSeconds;
         textures.MaxBytes = TextureBudget(w, h);
+        shrink.Frame(textures.MaxBytes, now);
         SpritesDrawn = 0;
         ParticlesDrawn = 0;
         var camera = runtime.Cameras.Main;
@@ -418,6 +443,7 @@ public sealed class WorldRenderer : IDisposable
         textures.Dispose();
         backdropPicture?.Dispose();
         SoftDot.Dispose();
+        Missing.Dispose();
         effect.Dispose();
         rasterizer.Dispose();
         wrapU.Dispose();

@@ -12,6 +12,26 @@ internal static class FontFileCheck
     /// <summary>The tables the rasteriser reads at fixed places, with the bytes it reads of each.</summary>
     private static readonly (string Tag, int MinLength)[] Required = [("cmap", 4), ("head", 54), ("hhea", 36), ("hmtx", 0)];
 
+    /// <summary>One line for each font in the content folder's fonts/ that the window could not use.</summary>
+    public static IEnumerable<string> CheckFolder(string contentRoot)
+    {
+        string dir = Path.Combine(contentRoot, "fonts");
+        if (!Directory.Exists(dir)) yield break;
+        foreach (string file in Directory.EnumerateFiles(dir).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal))
+        {
+            string? problem;
+            try
+            {
+                problem = Problem(File.ReadAllBytes(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "cannot be read: " + e.Message;
+            }
+            if (problem is not null) yield return $"fonts/{Path.GetFileName(file)}: {problem}";
+        }
+    }
+
     /// <summary>What is wrong with the file, or null when its tables all lie inside it.</summary>
     public static string? Problem(ReadOnlySpan<byte> data)
     {

@@ -8,6 +8,7 @@ using Kelvaro.Engine.Audio;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Diagnostics;
+using Kelvaro.Engine.Replays;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Storage;
 using Microsoft.Xna.Framework;
@@ -42,6 +43,8 @@ public sealed class KelvaroWindow : Game
     private volatile bool closeRequested;
 
     /// <summary>Everything the window needs from the command line and start-up.</summary>
+    /// <param name="Recorder">Records a played session for <c>kelvaro replay</c> (none for a screenshot).</param>
+    /// <param name="Seed">The run's seed when the host chose one (a played window without --seed draws one).</param>
     public sealed record Setup(
         LaunchOptions Options,
         IGameModule Game,
@@ -54,7 +57,9 @@ public sealed class KelvaroWindow : Game
         string? FilesFolder,
         int Width,
         int Height,
-        bool Fullscreen)
+        bool Fullscreen,
+        ReplayRecorder? Recorder = null,
+        int? Seed = null)
     {
         /// <summary>The sound output, once it is open (it is opened while the window opens).</summary>
         public IAudioBackend Audio => AudioOpening.GetAwaiter().GetResult();
@@ -98,11 +103,12 @@ public sealed class KelvaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        WindowIcon.Apply(Window.Handle, setup.Content.Root, setup.Log.Warning);
         var input = pacer.Open();
         var clock = pacer.Clock;
         platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);
         rt = Boot.CreateRuntime(setup.Options, setup.Content, setup.Log, setup.Prefs, setup.Game,
-            new Boot.Services(clock, input, platform, Audio: setup.Audio, Headless: false, StopOnError: pacer.Scripted));
+            new Boot.Services(clock, input, platform, Audio: setup.Audio, Headless: false, StopOnError: pacer.Scripted, Seed: setup.Seed));
         var (w, h) = pacer.SurfaceSize;
         rt.Screen.Resize(w, h);
         pacer.Attach(rt);

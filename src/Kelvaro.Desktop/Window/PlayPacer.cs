@@ -3,6 +3,7 @@ using Kelvaro.Desktop.Input;
 using Kelvaro.Desktop.Platform;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.InputSystem;
+using Kelvaro.Engine.Replays;
 using Kelvaro.Engine.Runtime;
 using Kelvaro.Engine.Timing;
 using Microsoft.Xna.Framework;
@@ -16,7 +17,9 @@ namespace Kelvaro.Desktop.Window;
 /// most at the display's refresh rate (<see cref="FrameLimiter"/>), also where the driver does not wait for the display.
 /// Every timing decision of play is made here. The window fits the display, toggles fullscreen on F11 and Alt+Enter
 /// or when the game asks,
-/// and remembers the player's size and fullscreen state in <see cref="WindowSettings"/>.
+/// and remembers the player's size and fullscreen state in <see cref="WindowSettings"/>. The game's wall clock moves once
+/// a frame, by the real time since the last one, and the session's recorder (when there is one) keeps each frame's time,
+/// clock, size, focus changes and input, so <c>kelvaro replay</c> plays the session again.
 /// </summary>
 internal sealed class PlayPacer : IPacer
 {
@@ -36,6 +39,8 @@ internal sealed class PlayPacer : IPacer
     private bool focused = true;
     private bool clampNextFrame = true; // the first frame too: start-up time is not game time
     private readonly WindowKeyTaps keys;
+    private readonly SteppedClock wallClock = new(DateTime.Now);
+    private double sinceFrame; // real seconds since the engine's last frame, also those it stood still without focus
 
     public PlayPacer(Game game, GraphicsDeviceManager graphics, KelvaroWindow.Setup setup, WindowKeyTaps keys, Action<int, string?> end)
     {
@@ -53,7 +58,7 @@ internal sealed class PlayPacer : IPacer
 
     public bool Scripted => false;
 
-    public IClock Clock { get; } = new SystemClock();
+    public IClock Clock => wallClock;
 
     public string StartNote => "";
 
@@ -76,7 +81,7 @@ internal sealed class PlayPacer : IPacer
         input = new DesktopInput(game, setup.Log.Warning);
         var clock = Stopwatch.StartNew();
         limiter = new FrameLimiter(SdlDisplay.RefreshRate(game.Window.Handle), () => clock.Elapsed.TotalSeconds, Thread.Sleep);
-        return input;
+        return setup.Recorder?.Wrap(input) ?? input;
     }
 
     public void Attach(EngineRuntime rt)
@@ -85,12 +90,15 @@ internal sealed class PlayPacer : IPacer
         platform = rt.Platform as DesktopPlatform;
         platform?.AttachWindow(() => graphics.IsFullScreen);
         focused = game.IsActive;
-        if (!focused) WindowFocus.Apply(rt, setup.Audio, false);
+        setup.Recorder?.Begin(new ReplayHeader(ReplayHeader.PlaySource, Boot.FirstScene(setup.Options, setup.Content), rt.Seed,
+            rt.Screen.Width, rt.Screen.Height, wallClock.Now, rt.DeveloperKeys, rt.DeveloperOverlays, rt.Prefs.Snapshot()));
+        if (!focused) ApplyFocus(false);
     }
 
     public void Step(float elapsedSeconds)
     {
         sinceShown ??= Stopwatch.StartNew();
+        sinceFrame += elapsedSeconds;
         WatchWindowKeys();
         if (!focused) return;
         if (clampNextFrame)
@@ -98,9 +106,13 @@ internal sealed class PlayPacer : IPacer
             elapsedSeconds = Math.Min(elapsedSeconds, ResumeFrameCap);
             clampNextFrame = false;
         }
+        var rt = this.rt!;
         var (w, h) = SurfaceSize;
-        if (w > 0 && h > 0) rt!.Screen.Resize(w, h); // a minimised window keeps the layout of its last size
-        rt!.Frame(elapsedSeconds);
+        if (w > 0 && h > 0) rt.Screen.Resize(w, h); // a minimised window keeps the layout of its last size
+        wallClock.Advance(sinceFrame);
+        setup.Recorder?.BeginFrame(elapsedSeconds, sinceFrame, rt.Screen.Width, rt.Screen.Height);
+        sinceFrame = 0;
+        rt.Frame(elapsedSeconds);
     }
 
     public void Quit() => end(ExitCodes.Ok, null);
@@ -118,13 +130,19 @@ internal sealed class PlayPacer : IPacer
             keys.Clear();
         }
         if (rt is null) return;
-        WindowFocus.Apply(rt, setup.Audio, value);
+        ApplyFocus(value);
         if (value)
         {
             clampNextFrame = true;
             limiter?.Reset();
             game.ResetElapsedTime();
         }
+    }
+
+    private void ApplyFocus(bool value)
+    {
+        WindowFocus.Apply(rt!, setup.Audio, value);
+        setup.Recorder?.FocusChanged(value);
     }
 
     public void BeginDraw() { }
@@ -135,6 +153,7 @@ internal sealed class PlayPacer : IPacer
 
     public void ShutDown()
     {
+        setup.Recorder?.Flush();
         if (setup.WindowFile is { } file)
             new WindowSettings(windowSize.Remembered.W, windowSize.Remembered.H, graphics.IsFullScreen).Save(file, setup.Log);
     }

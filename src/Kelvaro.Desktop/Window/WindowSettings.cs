@@ -22,24 +22,35 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferencesPath)) ?? ".", FileName);
 
     /// <summary>What the file says, or null when there is none; a damaged file gives one warning and null.</summary>
-    public static WindowSettings? Load(string path, Logger log)
+    public static WindowSettings? Load(string path, Logger log) => Load(path, log, out _);
+
+    /// <summary>
+    /// As <see cref="Load(string, Logger)"/>; <paramref name="writable"/> is false for a file the game must leave as it
+    /// is (read-only, unreadable, a folder in its place), which <see cref="Save"/> is then not to be asked to replace.
+    /// </summary>
+    public static WindowSettings? Load(string path, Logger log, out bool writable)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (!File.Exists(path)) return null;
-        string problem;
-        try
+        var read = SettingsFile.Read(path);
+        writable = !read.LeftAlone;
+        string? problem = read.Problem;
+        if (read.Text is { } text)
         {
-            return Parse(File.ReadAllText(path), FileName);
+            try
+            {
+                var settings = Parse(text, FileName);
+                if (!writable) log.Warning($"Window settings '{path}' are read-only: they are used, and the window's size is not saved.");
+                return settings;
+            }
+            catch (ContentException e)
+            {
+                problem = e.Message;
+            }
         }
-        catch (ContentException e)
-        {
-            problem = e.Message;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
-        log.Warning($"Window settings '{path}' are ignored ({problem}).");
+        if (problem is null) return null;
+        log.Warning(writable
+            ? $"Window settings '{path}' are ignored ({problem})."
+            : $"Window settings '{path}' are ignored ({problem}): the file is left as it is, and the window's size is not saved.");
         return null;
     }
 

@@ -83,6 +83,7 @@ public sealed class AudioSource : Behaviour
     internal IReadOnlyList<(int Voice, float Scale)> OneShotVoices => oneShots;
 
     /// <summary>Resumes a paused source; otherwise (or when nothing of the main clip was paused) starts <see cref="Clip"/> from its beginning.</summary>
+    [ContentOperation]
     public void Play()
     {
         if (system is null) return;
@@ -102,6 +103,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Pauses the main clip and the one-shots; <see cref="UnPause"/> or <see cref="Play"/> resumes them.</summary>
+    [ContentOperation]
     public void Pause()
     {
         if (system is null || paused) return;
@@ -112,6 +114,7 @@ public sealed class AudioSource : Behaviour
         foreach (var (v, _) in oneShots) system.Backend.Pause(v);
     }
 
+    [ContentOperation]
     public void UnPause()
     {
         if (system is null || !paused) return;
@@ -121,6 +124,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Stops the main clip and the one-shots.</summary>
+    [ContentOperation]
     public void Stop() => StopAll();
 
     /// <summary>Plays a clip once over whatever plays, at <see cref="Volume"/> times <paramref name="volumeScale"/>.</summary>

@@ -22,7 +22,10 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>Every sound started since the engine started, for dumps and tests.</summary>
+    /// <summary>How many of the last sounds <see cref="Played"/> keeps: a long session must not keep them all.</summary>
+    public const int PlayedLimit = 20000;
+
+    /// <summary>The sounds started since the engine started (the last <see cref="PlayedLimit"/> of them), for dumps and tests.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
 
     public bool Suspended { get; private set; }
@@ -49,6 +52,7 @@ public sealed class AudioSystem
     {
         int voice = Backend.Play(clip, volume, loop);
         string where = SceneObject.IsAlive(source.SceneObject) ? source.SceneObject.Path : "";
+        if (played.Count >= PlayedLimit) played.RemoveRange(0, PlayedLimit / 10);
         played.Add(new PlayedSound(time.GameTime, time.FrameCount, clip.Name, volume, where, oneShot));
         return voice;
     }

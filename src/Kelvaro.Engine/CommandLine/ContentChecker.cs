@@ -9,11 +9,12 @@ namespace Kelvaro.Engine.CommandLine;
 /// </summary>
 public static class ContentChecker
 {
-    public static int Run(LaunchOptions options, IGameModule game, TextWriter output, TextWriter errors)
+    /// <param name="hostChecks">What the host checks in the content folder besides (the window's fonts), one line per problem.</param>
+    public static int Run(LaunchOptions options, IGameModule game, TextWriter output, TextWriter errors, Func<string, IEnumerable<string>>? hostChecks = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(game);
-        var problems = Check(Boot.FindContentDirectory(options.ContentDir), game, out int files);
+        var problems = Check(Boot.FindContentDirectory(options.ContentDir), game, out int files, hostChecks);
         foreach (var p in problems) errors.WriteLine(p);
         if (problems.Count > 0)
         {
@@ -24,7 +25,7 @@ public static class ContentChecker
         return ExitCodes.Ok;
     }
 
-    public static List<string> Check(string contentDir, IGameModule game, out int files)
+    public static List<string> Check(string contentDir, IGameModule game, out int files, Func<string, IEnumerable<string>>? hostChecks = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         files = 1;
@@ -50,22 +51,25 @@ public static class ContentChecker
                 problems.Add($"project.json: field 'scenes': there is no {ContentStore.SceneFile(scene)}");
                 continue;
             }
-            Try(problems, ContentStore.SceneFile(scene) + ": cannot be loaded", () => content.BuildScene(scene));
+            Try(problems, ContentStore.SceneFile(scene) + ": cannot be loaded",
+                () => problems.AddRange(ContentRules.Check(content, ContentStore.SceneFile(scene), scene, content.BuildScene(scene))));
         }
         foreach (var file in content.ListFiles("scenes", "*.json"))
         {
             string name = file["scenes/".Length..^".json".Length];
             if (content.Project.BuildIndexOf(name) >= 0) continue;
             files++;
-            Try(problems, file + ": cannot be loaded", () => content.BuildScene(name));
+            Try(problems, file + ": cannot be loaded", () => problems.AddRange(ContentRules.Check(content, file, name, content.BuildScene(name))));
         }
         foreach (var file in content.ListFiles("prefabs", "*.json"))
         {
             files++;
-            Try(problems, file + ": cannot be loaded", () => content.LoadPrefab(file["prefabs/".Length..^".json".Length]));
+            Try(problems, file + ": cannot be loaded", () => problems.AddRange(ContentRules.Check(content, file, null, [content.LoadPrefab(file["prefabs/".Length..^".json".Length])])));
         }
+        Try(problems, "kelvaro check: the content's files could not be read", () => problems.AddRange(ContentRules.CheckAssets(content)));
         Try(problems, "kelvaro check: the game's own checks failed", () => problems.AddRange(game.CheckContent(content).ToList()));
-        return problems;
+        if (hostChecks is not null) Try(problems, "kelvaro check: the host's checks failed", () => problems.AddRange(hostChecks(content.Root)));
+        return problems.Distinct(StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Runs one load; a failure that is not a content error becomes one line opened by <paramref name="what"/>.</summary>

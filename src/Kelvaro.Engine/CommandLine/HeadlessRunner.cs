@@ -63,19 +63,7 @@ public static class HeadlessRunner
             wentOn = true;
         }
         rt.Prefs.Flush();
-        bool dumpFailed = false;
-        if (options.DumpFile is { } dump)
-        {
-            try
-            {
-                RunDump.Write(rt, dump, error);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                console.WriteLine($"kelvaro: the dump '{dump}' cannot be written: {e.Message}");
-                dumpFailed = true;
-            }
-        }
+        bool dumpFailed = options.DumpFile is { } dump && !RunDump.TryWrite(rt, dump, error, console);
         rt.Shutdown();
         if (dumpFailed) return ExitCodes.Failed;
         if (error is not null)

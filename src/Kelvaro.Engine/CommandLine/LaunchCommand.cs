@@ -9,4 +9,6 @@ public enum LaunchCommand
     Check,
     Help,
     SoundCheck,
+    Monkey,
+    Replay,
 }

@@ -44,17 +44,37 @@ public sealed class LaunchOptions
     /// <summary>soundcheck: the sound file to play instead of the tone.</summary>
     public string? ClipFile { get; private set; }
 
+    /// <summary>monkey: how many random events to play (when no --seconds is given).</summary>
+    public int Events { get; private set; } = DefaultEvents;
+
+    /// <summary>monkey: sample the managed memory each virtual minute and report when it grows.</summary>
+    public bool WatchMemory { get; private set; }
+
+    /// <summary>monkey: the file to record the session to, for <c>kelvaro replay</c>.</summary>
+    public string? RecordFile { get; private set; }
+
+    /// <summary>replay: the replay file (or crash report) to play.</summary>
+    public string? ReplayFile { get; private set; }
+
+    public const int DefaultEvents = 5000;
+
+    public const int MaxEvents = 10_000_000;
+
     public const string Usage = """
         Usage:
           kelvaro [play] [--scene NAME] [--size WxH] [--fullscreen] [--mute] [--dev] [--font FILE]
           kelvaro run  --scene NAME [--script FILE] [--seconds S | --frames N] [--dump FILE] [--seed N]
           kelvaro shot --out FILE.png [--scene NAME] [--script FILE] [--seconds S | --frames N] [--size WxH] [--seed N] [--font FILE]
+          kelvaro monkey --scene NAME [--seed N] [--events N | --seconds S] [--size WxH] [--dump FILE] [--record FILE] [--memory]
+          kelvaro replay FILE [--dump FILE]
           kelvaro check
           kelvaro soundcheck [--mute] [--seconds S] [--voices N] [--clip FILE.wav]
         Every command but soundcheck also takes --prefs PATH (the preferences file) and --content DIR (the content folder).
         A headless run (run) uses no preferences file unless --prefs names one. --seconds and --frames run at most
         an hour of virtual time (3600 s, 216000 frames).
         soundcheck plays a short tone (or the file) through the game's sound output.
+        monkey plays random input headless (5000 events unless --events or --seconds says otherwise) and checks every frame;
+        replay plays a recorded session (from the replays folder beside the preferences, a crash report, or --record) headless.
         """;
 
     /// <summary>The longest a run or a shot plays: an hour of virtual time, so a slip of the finger does not run for a day.</summary>
@@ -69,6 +89,8 @@ public sealed class LaunchOptions
         [LaunchCommand.Run] = ["--scene", "--script", "--seconds", "--frames", "--dump", "--seed", "--prefs", "--content"],
         [LaunchCommand.Shot] = ["--out", "--scene", "--script", "--seconds", "--frames", "--size", "--seed", "--font", "--prefs", "--content"],
         [LaunchCommand.Check] = ["--prefs", "--content"],
+        [LaunchCommand.Monkey] = ["--scene", "--seed", "--events", "--seconds", "--size", "--dump", "--record", "--memory", "--prefs", "--content"],
+        [LaunchCommand.Replay] = ["--dump", "--content"],
         [LaunchCommand.Help] = [],
     };
 
@@ -87,9 +109,16 @@ public sealed class LaunchOptions
                 "check" => LaunchCommand.Check,
                 "help" => LaunchCommand.Help,
                 "soundcheck" => LaunchCommand.SoundCheck,
+                "monkey" => LaunchCommand.Monkey,
+                "replay" => LaunchCommand.Replay,
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
             i = 1;
+            if (o.Command == LaunchCommand.Replay)
+            {
+                o.ReplayFile = i < args.Count && !args[i].StartsWith("--", StringComparison.Ordinal) ? args[i] : throw new UsageException("replay needs the replay FILE");
+                i = 2;
+            }
         }
         if (o.Command == LaunchCommand.SoundCheck) return ParseSoundCheck(o, args);
         for (; i < args.Count; i++)
@@ -132,6 +161,13 @@ public sealed class LaunchOptions
                 case "--mute": o.Mute = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--font": o.FontFile = Next(); break;
+                case "--events":
+                    o.Events = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= MaxEvents
+                        ? n : throw new UsageException($"--events needs a whole number from 1 to {MaxEvents}");
+                    o.EventsGiven = true;
+                    break;
+                case "--record": o.RecordFile = Next(); break;
+                case "--memory": o.WatchMemory = true; break;
                 case "--help" or "-h": o.Command = LaunchCommand.Help; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
@@ -141,8 +177,12 @@ public sealed class LaunchOptions
         if (o.Command == LaunchCommand.Run && o.ScriptFile is null && o.Seconds is null && o.Frames is null)
             throw new UsageException("run needs --seconds S, --frames N or --script FILE");
         if (o.Command == LaunchCommand.Shot && o.OutFile is null) throw new UsageException("shot needs --out FILE.png");
+        if (o.Command == LaunchCommand.Monkey && o.Scene is null) throw new UsageException("monkey needs --scene NAME");
+        if (o.EventsGiven && o.Seconds is not null) throw new UsageException("give --events or --seconds, not both");
         return o;
     }
+
+    private bool EventsGiven { get; set; }
 
     private static readonly HashSet<string> Known = [.. Takes.Values.SelectMany(s => s)];
 

@@ -22,6 +22,22 @@ public static class RunDump
         Storage.AtomicFile.WriteAllBytes(path, stream.ToArray());
     }
 
+    /// <summary>Writes the dump of a command's run; false, with one line on <paramref name="console"/>, when it cannot be written.</summary>
+    public static bool TryWrite(EngineRuntime rt, string path, string? error, TextWriter console)
+    {
+        ArgumentNullException.ThrowIfNull(console);
+        try
+        {
+            Write(rt, path, error);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.WriteLine($"kelvaro: the dump '{path}' cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
     public static void WriteTo(EngineRuntime rt, Utf8JsonWriter w, string? error)
     {
         ArgumentNullException.ThrowIfNull(rt);

@@ -148,9 +148,14 @@ public sealed class ScriptPlayer
     }
 
     /// <summary>The screen point of an object: what a subsystem says (a widget's rect, a collider's centre), else its position.</summary>
-    public Vector2? ScreenPointOf(SceneObject obj)
+    public Vector2? ScreenPointOf(SceneObject obj) => ScreenPointOf(rt, obj);
+
+    /// <summary>The screen point of an object in <paramref name="runtime"/> (see <see cref="ScreenPointOf(SceneObject)"/>).</summary>
+    public static Vector2? ScreenPointOf(EngineRuntime runtime, SceneObject obj)
     {
-        foreach (var resolve in rt.ScreenPointResolvers)
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(obj);
+        foreach (var resolve in runtime.ScreenPointResolvers)
         {
             if (resolve(obj) is Vector2 p) return p;
         }

@@ -58,10 +58,27 @@ internal static class ContentParser
             e.Optional("tag")?.StringOrNull(),
             e.Optional("layer")?.StringOrNull(),
             e.Optional("active")?.Bool(),
-            e.Optional("position")?.Vector3(0f),
-            e.Optional("rotation") is { } r ? (r.IsNumber ? new Vector3(0, 0, r.Float()) : r.Vector3(0f)) : null,
-            e.Optional("scale") is { } s ? (s.IsNumber ? new Vector3(s.Float(), s.Float(), 1f) : s.Vector3(1f)) : null,
+            Placed(e.Optional("position"), c => c.Vector3(0f)),
+            Placed(e.Optional("rotation"), r => r.IsNumber ? new Vector3(0, 0, r.Float()) : r.Vector3(0f)),
+            Placed(e.Optional("scale"), s => s.IsNumber ? new Vector3(s.Float(), s.Float(), 1f) : s.Vector3(1f)),
             prefab, components, children, overrides, e);
+    }
+
+    /// <summary>How far from the origin, and how large, anything in a scene may be: beyond it floats lose their metres.</summary>
+    public const float MaxPlacement = 1e6f;
+
+    private static Vector3? Placed(JsonCursor? c, Func<JsonCursor, Vector3> read)
+    {
+        if (c is null) return null;
+        var v = read(c);
+        float[] parts = [v.X, v.Y, v.Z];
+        for (int i = 0; i < 3; i++)
+        {
+            if (Math.Abs(parts[i]) <= MaxPlacement) continue;
+            var at = c.IsArray && i < c.Items().Count ? c.Items()[i] : c;
+            throw at.Error($"{at.RawText} is out of range (-{MaxPlacement:0} to {MaxPlacement:0})");
+        }
+        return v;
     }
 
     private static OverrideDefinition ParseOverride(JsonCursor target, JsonCursor typed, string where)

@@ -62,6 +62,9 @@ public sealed class ProjectSettings
     /// <summary>The smallest and largest screen (or window) the game is laid out for, as --size takes them.</summary>
     public const int MinScreenWidth = 200, MinScreenHeight = 150, MaxScreenSide = 8192;
 
+    /// <summary>The strongest gravity a project may set, in units per second squared along each axis.</summary>
+    public const float MaxGravity = 1000f;
+
     public static ProjectSettings Parse(string json, string file)
     {
         var root = JsonCursor.Parse(json, file);
@@ -84,9 +87,12 @@ public sealed class ProjectSettings
                     }).ToList();
                     break;
                 case "pixelsPerUnit": p.PixelsPerUnit = v.Float(); break;
-                case "designWidth": p.DesignWidth = v.Float(); break;
+                case "designWidth": p.DesignWidth = v.Float(1, MaxScreenSide * 16); break;
                 case "fixedStep": p.FixedStep = v.Float(); break;
-                case "gravity": p.Gravity = v.Vector2(); break;
+                case "gravity":
+                    p.Gravity = v.Vector2();
+                    for (int i = 0; i < 2; i++) v.Items()[i].Float(-MaxGravity, MaxGravity); // a world that falls faster than that is a slip of the keys
+                    break;
                 case "screen":
                     if (!v.IsArray || v.Items() is not [var width, var height]) throw v.Error("expected [width, height]");
                     p.ScreenWidth = width.Int(MinScreenWidth, MaxScreenSide);
@@ -126,7 +132,7 @@ public sealed class ProjectSettings
         }
         if (!Tags.Contains("Untagged")) Tags = new HashSet<string>(Tags.Append("Untagged"), StringComparer.Ordinal);
         if (SortingLayers.Count == 0) SortingLayers = ["Default"];
-        if (PixelsPerUnit <= 0) throw root.ErrorAt("pixelsPerUnit", "must be positive");
+        if (PixelsPerUnit <= 0 || PixelsPerUnit > 10000) throw root.ErrorAt("pixelsPerUnit", "must be above 0 and at most 10000");
         if (FixedStep <= 0 || FixedStep > 0.5f) throw root.ErrorAt("fixedStep", "must be between 0 and 0.5 seconds");
     }
 

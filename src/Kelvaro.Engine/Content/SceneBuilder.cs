@@ -104,6 +104,8 @@ internal sealed class SceneBuilder
             if (!info.MembersByName.TryGetValue(value.Key!, out var member))
                 throw value.Error($"{p.TypeName} has no field '{value.Key}'");
             object? converted = store.Converter.Convert(value, member.Type, ctx);
+            if (member.Range is { } range && converted is IConvertible number && !range.Contains(number.ToDouble(System.Globalization.CultureInfo.InvariantCulture)))
+                throw value.Error($"{value.RawText} is out of range ({range.Describe()})");
             try
             {
                 member.Set(p.Component, converted);

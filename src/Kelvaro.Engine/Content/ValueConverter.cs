@@ -38,7 +38,7 @@ public sealed class ValueConverter
         if (t == typeof(byte)) return (byte)v.Long(byte.MinValue, byte.MaxValue);
         if (t == typeof(float)) return v.Float();
         if (t == typeof(double)) return v.Double();
-        if (t.IsEnum) return v.IsNumber ? Enum.ToObject(t, v.Int()) : v.Enum(t);
+        if (t.IsEnum) return v.IsNumber ? EnumNumber(v, t) : v.Enum(t);
         if (t == typeof(Vector2)) return v.Vector2();
         if (t == typeof(Vector3)) return v.Vector3();
         if (t == typeof(Quaternion))
@@ -90,6 +90,21 @@ public sealed class ValueConverter
 
     private List<object?> ConvertList(JsonCursor v, Type element, BindContext ctx) =>
         v.IsNull ? [] : v.Items().Select(item => Convert(item, element, ctx)).ToList();
+
+    /// <summary>An enum written as its number: only a number the enum names (or, for flags, a sum of named flags).</summary>
+    private static object EnumNumber(JsonCursor v, Type t)
+    {
+        int n = v.Int();
+        var value = Enum.ToObject(t, n);
+        if (Enum.IsDefined(t, value)) return value;
+        if (t.IsDefined(typeof(FlagsAttribute), false))
+        {
+            long all = 0;
+            foreach (var f in Enum.GetValues(t)) all |= System.Convert.ToInt64(f, System.Globalization.CultureInfo.InvariantCulture);
+            if ((n & ~all) == 0) return value;
+        }
+        throw v.Error($"{v.RawText} is not a value of {t.Name} (expected one of {string.Join(", ", Enum.GetNames(t))})");
+    }
 
     private static Color ConvertColor(JsonCursor v)
     {

@@ -26,10 +26,10 @@ public sealed class Logger
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string? text, string? detail = null)
+    public void Write(LogLevel level, string? text, string? detail = null, bool toldByHost = false)
     {
         var (frame, time) = Stamp?.Invoke() ?? (0, 0);
-        var entry = new LogEntry(level, text ?? "", frame, time, detail);
+        var entry = new LogEntry(level, text ?? "", frame, time, detail, toldByHost);
         if (memory.Count >= memoryLimit) memory.RemoveRange(0, memoryLimit / 10);
         memory.Add(entry);
         if (writing) return; // a sink that logs must not recurse

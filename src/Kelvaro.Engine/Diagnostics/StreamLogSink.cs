@@ -14,7 +14,7 @@ public sealed class StreamLogSink : ILogSink
 
     public void Write(LogEntry entry)
     {
-        if (entry.Level < minimum) return;
+        if (entry.Level < minimum || entry.ToldByHost) return;
         writer.WriteLine(Format(entry));
         writer.Flush();
     }

@@ -138,4 +138,6 @@ public abstract class Collider2D : Behaviour
     }
 
     internal override void EngineDisable() => World?.Disable(this);
+
+    internal override void EngineDestroyed() => World?.Destroyed(this);
 }

@@ -145,6 +145,21 @@ public sealed class PhysicsWorld
 
     internal void Disable(Collider2D c) => SetRegistered(records.Of(c), false);
 
+    /// <summary>
+    /// A destroyed component's record goes at the next flush. One that left the world when its object was switched off,
+    /// before it was destroyed, is in no queue any more, and would otherwise stay until the scene unloads, holding its
+    /// object and everything on it.
+    /// </summary>
+    internal void Destroyed(Rigidbody2D rb)
+    {
+        if (records.Find(rb) is { } r) structure.Queue(r);
+    }
+
+    internal void Destroyed(Collider2D c)
+    {
+        if (records.Find(c) is { } r) structure.Queue(r);
+    }
+
     private void SetRegistered(BodyRecord r, bool registered)
     {
         r.Registered = registered;

@@ -47,6 +47,7 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>The body's mass; the colliders share it by area, which also gives the rotational inertia.</summary>
     [ContentField]
+    [ContentRange(0, 1e6, MinExclusive = true)]
     public float Mass
     {
         get => mass;
@@ -60,33 +61,39 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     [ContentField]
+    [ContentRange(0, 1e4)]
     public float LinearDrag
     {
         get => linearDrag;
         set
         {
+            if (float.IsNaN(value)) return;
             linearDrag = MathF.Max(0, value);
             if (Body is { } b) b.LinearDamping = linearDrag;
         }
     }
 
     [ContentField]
+    [ContentRange(0, 1e4)]
     public float AngularDrag
     {
         get => angularDrag;
         set
         {
+            if (float.IsNaN(value)) return;
             angularDrag = MathF.Max(0, value);
             if (Body is { } b) b.AngularDamping = angularDrag;
         }
     }
 
     [ContentField]
+    [ContentRange(-1e4, 1e4)]
     public float GravityScale
     {
         get => gravityScale;
         set
         {
+            if (!float.IsFinite(value)) return;
             gravityScale = value;
             if (Body is { } b) b.IgnoreGravity = gravityScale != 1f;
         }
@@ -103,13 +110,14 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Linear velocity in units per second.</summary>
+    /// <summary>Linear velocity in units per second. A velocity that is not finite is refused (the old one stays), as for a transform.</summary>
     [ContentField]
     public Vector2 Velocity
     {
         get => Body is { } b ? b.LinearVelocity.ToV() : velocity;
         set
         {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
             velocity = value;
             if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
             {
@@ -119,13 +127,15 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    /// <summary>Turning speed in degrees per second, counter-clockwise positive.</summary>
+    /// <summary>Turning speed in degrees per second, counter-clockwise positive; one that is not finite is refused.</summary>
     [ContentField]
+    [ContentRange(-1e6, 1e6)]
     public float AngularVelocity
     {
         get => Body is { } b ? b.AngularVelocity * MathUtil.Rad2Deg : angularVelocity;
         set
         {
+            if (!float.IsFinite(value)) return;
             angularVelocity = value;
             if (Body is { } b && b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !b.FixedRotation)
             {
@@ -213,4 +223,6 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     internal override void EngineDisable() => World?.Disable(this);
+
+    internal override void EngineDestroyed() => World?.Destroyed(this);
 }

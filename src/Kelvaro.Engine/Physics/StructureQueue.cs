@@ -184,6 +184,7 @@ internal sealed class StructureQueue
         }
         body.WakeTouching();
         Library.Remove(body);
+        body.Tag = null;
         rb.Body = null;
         rb.Attached.Clear();
         records.Bodies.Remove(rb);
@@ -340,7 +341,11 @@ internal sealed class StructureQueue
         contacts.HoldDroppedPairs(grace);
         try
         {
-            foreach (var f in c.Fixtures) body.Remove(f);
+            foreach (var f in c.Fixtures)
+            {
+                body.Remove(f);
+                f.Tag = null; // the library keeps removed fixtures in its pools: they must not hold our objects
+            }
         }
         finally
         {
@@ -350,6 +355,7 @@ internal sealed class StructureQueue
         if (c.OwnBody is { } own)
         {
             Library.Remove(own);
+            own.Tag = null;
             c.OwnBody = null;
         }
         if (c.Host is { } host)

@@ -11,6 +11,7 @@ public sealed class Camera : Behaviour
 {
     /// <summary>Half the visible height in world units.</summary>
     [ContentField]
+    [ContentRange(0, 1e4, MinExclusive = true)]
     public float OrthographicSize { get; set; } = 5f;
 
     [ContentField]

@@ -44,6 +44,18 @@ public sealed class Sprite : IAsset
         return new Sprite(path, fullPath, w, h, pixelsPerUnit);
     }
 
+    /// <summary>
+    /// Reads the whole SVG file as XML, as the rasteriser will, and fails as <see cref="Load"/> does or with an
+    /// <see cref="XmlException"/> where the file is cut short or not well-formed. Loading reads the top element only.
+    /// </summary>
+    public static void Validate(string fullPath)
+    {
+        _ = ReadSvgSize(fullPath);
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
+        using var reader = XmlReader.Create(fullPath, settings);
+        while (reader.Read()) { }
+    }
+
     internal static (float Width, float Height) ReadSvgSize(string fullPath)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };

@@ -58,14 +58,15 @@ public static class Boot
         IPlatformServices? Platform = null,
         IAudioBackend? Audio = null,
         bool Headless = true,
-        bool StopOnError = false);
+        bool StopOnError = false,
+        int? Seed = null);
 
     public static EngineRuntime CreateRuntime(LaunchOptions options, ContentStore content, Logger log, PreferenceStore prefs, IGameModule game, Services services)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(services);
-        var rt = new EngineRuntime(new EngineOptions
+        return CreateRuntime(new EngineOptions
         {
             Content = content,
             Log = log,
@@ -78,10 +79,18 @@ public static class Boot
             ScreenHeight = options.Height,
             Headless = services.Headless,
             StopOnError = services.StopOnError,
-            Seed = options.Seed,
+            Seed = services.Seed ?? options.Seed,
             DeveloperKeys = DeveloperKeysFor(options),
             DeveloperOverlays = options.Dev,
-        });
+            CheckContentNeeds = true,
+        }, game);
+    }
+
+    /// <summary>An engine from its options, made current, with the game attached.</summary>
+    public static EngineRuntime CreateRuntime(EngineOptions options, IGameModule game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var rt = new EngineRuntime(options);
         rt.MakeCurrent();
         game.Attach(rt);
         return rt;

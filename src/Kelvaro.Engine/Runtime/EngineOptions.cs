@@ -43,4 +43,10 @@ public sealed class EngineOptions
 
     /// <summary>Whether the player asked for the developers' overlays (--dev); no headless run or screenshot does.</summary>
     public bool DeveloperOverlays { get; init; }
+
+    /// <summary>
+    /// Whether each scene is checked, as it is built, for what its components need from it (<see cref="Content.ContentNeed"/>,
+    /// the operations its buttons and events call): the first problem stops the load as a content error. The commands do.
+    /// </summary>
+    public bool CheckContentNeeds { get; init; }
 }

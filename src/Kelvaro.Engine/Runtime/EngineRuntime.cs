@@ -40,6 +40,7 @@ public sealed class EngineRuntime : IErrorSink
         Seed = options.Seed;
         DeveloperKeys = options.DeveloperKeys;
         DeveloperOverlays = options.DeveloperOverlays;
+        CheckContentNeeds = options.CheckContentNeeds;
         Screen = new ScreenInfo(options.ScreenWidth ?? Content.Project.ScreenWidth, options.ScreenHeight ?? Content.Project.ScreenHeight);
         Time = new TimeState(Content.Project.FixedStep);
         Audio = new AudioSystem(AudioBackend, Time);
@@ -86,6 +87,9 @@ public sealed class EngineRuntime : IErrorSink
     /// <summary>Whether the developers' overlays are asked for (see <see cref="Facades.App.DeveloperOverlays"/>).</summary>
     public bool DeveloperOverlays { get; }
 
+    /// <summary>See <see cref="EngineOptions.CheckContentNeeds"/>.</summary>
+    public bool CheckContentNeeds { get; }
+
     public ScreenInfo Screen { get; }
 
     public TimeState Time { get; }
@@ -116,6 +120,9 @@ public sealed class EngineRuntime : IErrorSink
 
     /// <summary>Subsystems and the game add their fields to the run dump here.</summary>
     public List<IDumpContributor> DumpContributors { get; } = new();
+
+    /// <summary>What the game checks after every frame of a checked run (the monkey, replays), beside the engine's own checks.</summary>
+    public List<IRunCheck> RunChecks { get; } = new();
 
     /// <summary>
     /// Ways to find an object's point on the screen for scripts (a widget's rect centre, a collider's
@@ -176,6 +183,17 @@ public sealed class EngineRuntime : IErrorSink
         Gestures.CancelPointers();
     }
 
+    /// <summary>
+    /// The window gained or lost the focus: without it the host stops stepping, held presses are cancelled (their release
+    /// happens where the game cannot see it) and the sound pauses, as a phone pauses a game in the background.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (!focused) CancelPointers();
+        HasFocus = focused;
+        Audio.SetSuspended(!focused);
+    }
+
     /// <summary>Runs an action on the main thread at the next frame (for callbacks from other threads).</summary>
     public void Post(Action action) => posted.Enqueue(action);
 
@@ -218,8 +236,10 @@ public sealed class EngineRuntime : IErrorSink
 
     internal void Fail(Exception e)
     {
+        bool first = FatalError is null;
         FatalError ??= e;
-        if (e is ContentException) Log.Error(e.Message);
+        // the first is the run's end, which the host prints as its one last line
+        if (e is ContentException) Log.Write(LogLevel.Error, e.Message, toldByHost: first);
     }
 
     void IErrorSink.ReportException(Exception e, Component where, string phase)

@@ -96,6 +96,8 @@ public sealed class SceneDirector
     internal void LoadNow(string name)
     {
         List<SceneObject> roots = runtime.Content.BuildScene(name); // a content error leaves the old scene alone
+        if (runtime.CheckContentNeeds && CommandLine.ContentRules.Problems(runtime.Content, ContentStore.SceneFile(name), name, roots) is [var first, ..])
+            throw first;
         if (ActiveScene is { } old)
         {
             runtime.Lifecycle.Unload(old);

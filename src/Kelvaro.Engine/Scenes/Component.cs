@@ -47,5 +47,11 @@ public abstract class Component
     /// <summary>Engine hook: the component leaves the world.</summary>
     internal virtual void EngineDisable() { }
 
+    /// <summary>
+    /// Engine hook: the component was destroyed (after its last <see cref="EngineDisable"/>, which may have come long
+    /// before, when its object was switched off): what the engine keeps for it can go.
+    /// </summary>
+    internal virtual void EngineDestroyed() { }
+
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }

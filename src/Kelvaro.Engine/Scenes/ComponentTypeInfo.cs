@@ -116,6 +116,7 @@ internal sealed class ContentMember
         field = f;
         Name = f.Name;
         Type = f.FieldType;
+        Range = f.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     public ContentMember(PropertyInfo p)
@@ -123,7 +124,11 @@ internal sealed class ContentMember
         property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        Range = p.GetCustomAttribute<ContentRangeAttribute>();
     }
+
+    /// <summary>The values content may give this number, when it says.</summary>
+    public ContentRangeAttribute? Range { get; }
 
     public string Name { get; }
 

@@ -17,3 +17,10 @@ public sealed class NotContentAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
 public sealed class ContentDataAttribute : Attribute;
+
+/// <summary>
+/// Marks a public operation of one of the engine's own components that content may call by name (a button's call, an
+/// animation event). The engine's other members are never reachable from content; the game's public operations are.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class ContentOperationAttribute : Attribute;

@@ -332,6 +332,7 @@ internal sealed class Lifecycle
                 if (c.IsDestroyed) continue;
                 if (c.Awoken && c is Behaviour b) Run(b, "OnDestroy", static x => x.CallOnDestroy());
                 c.IsDestroyed = true;
+                c.EngineDestroyed();
             }
             o.IsDestroyed = true;
         }
@@ -346,6 +347,7 @@ internal sealed class Lifecycle
         if (o.ActiveInHierarchy) Deactivate(c);
         if (c.Awoken && c is Behaviour b) Run(b, "OnDestroy", static x => x.CallOnDestroy());
         c.IsDestroyed = true;
+        c.EngineDestroyed();
         o.RemoveComponentSilently(c);
     }
 

@@ -159,14 +159,20 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Calls the operation named <paramref name="method"/> on every behaviour of this object that has one.</summary>
+    /// <summary>
+    /// Calls the operation named <paramref name="method"/> on every behaviour of this object that has one. Only the
+    /// operations content may call are reached (the public ones of the game's components, see
+    /// <see cref="Content.ComponentRegistry.Operations(Type)"/>), as the name comes from content (an animation event).
+    /// </summary>
     public bool SendMessage(string method, object? argument = null)
     {
         bool any = false;
+        var registry = Lifecycle is not null ? EngineRuntime.CurrentOrNull?.Content.Registry : null;
+        if (registry is null) return false;
         foreach (var c in componentList.ToArray())
         {
             if (c is not Behaviour b || c.IsDestroyed) continue;
-            var target = ComponentTypeInfo.Get(c.GetType()).FindMessageTarget(method, argument);
+            var target = registry.FindOperation(c.GetType(), method, argument);
             if (target is null) continue;
             any = true;
             if (Lifecycle is { } lc) lc.Call(b, "message " + method, () => target.Invoke(b, target.GetParameters().Length == 0 ? null : [argument]));

@@ -47,7 +47,7 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            if (value == localRotation || !float.IsFinite(value.W)) return;
+            if (value == localRotation || !float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W)) return;
             localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }

@@ -9,8 +9,10 @@ namespace Kelvaro.Engine.Storage;
 
 /// <summary>
 /// Integers, floats and texts by key, kept in one JSON file. Changes are written at the end of the
-/// frame in which they happen (<see cref="Flush"/>) and at exit, atomically. A file that cannot be
-/// read is set aside under a timestamped name and the defaults apply.
+/// frame in which they happen (<see cref="Flush"/>) and at exit, atomically. A damaged file is set aside
+/// under a timestamped name and the defaults apply. A file the game may not write (read-only, unreadable,
+/// or a folder in its place) is left exactly as it is: play goes on with the changes kept in memory.
+/// Each of these is one warning naming the file; so is a write that fails, however often it fails again.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -18,6 +20,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private Logger? log;
+    private bool leftAlone;
+    private bool writeFailing;
 
     /// <summary>A store kept in memory only (no file).</summary>
     public PreferenceStore() { }
@@ -34,6 +38,9 @@ public sealed class PreferenceStore
     internal void UseLog(Logger engineLog) => log ??= engineLog;
 
     public bool IsDirty { get; private set; }
+
+    /// <summary>Whether changes reach the file; false for a store in memory and for a file the game leaves alone.</summary>
+    public bool SavesToFile => FilePath is not null && !leftAlone;
 
     /// <summary>Opens the store at <paramref name="path"/>, reading what is there.</summary>
     public static PreferenceStore Open(string path, Logger? log, Func<DateTime>? now = null)
@@ -124,15 +131,19 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if (!IsDirty || FilePath is null) return;
+        IsDirty = false; // a failed write is tried again at the next change, not every frame
+        if (leftAlone) return;
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize());
-            IsDirty = false;
+            if (writeFailing) log?.Info($"Preferences saved to '{FilePath}' again.");
+            writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            IsDirty = false; // one warning per failed write is enough; the next change tries again
-            log?.Warning($"Preferences could not be saved to '{FilePath}': {e.Message}");
+            // A full disk or a read-only folder fails every write: one warning until a write goes through again.
+            if (!writeFailing) log?.Warning($"Preferences could not be saved to '{FilePath}' ({e.Message}); play goes on and the changes are kept in memory.");
+            writeFailing = true;
         }
     }
 
@@ -163,33 +174,34 @@ public sealed class PreferenceStore
 
     private void Load(Func<DateTime> now)
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        string? problem;
-        try
+        if (FilePath is null) return;
+        var read = SettingsFile.Read(FilePath);
+        leftAlone = read.LeftAlone;
+        if (read.Text is null && read.Problem is null) return; // no file yet
+        string? problem = read.Problem ?? Parse(read.Text!);
+        if (problem is not null)
         {
-            problem = Parse(File.ReadAllText(FilePath));
+            ints.Clear();
+            floats.Clear();
+            strings.Clear();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (leftAlone)
         {
-            problem = e.Message;
+            string what = problem is null ? "is read-only" : $"could not be read ({problem})";
+            string values = problem is null ? "its values are used" : "the defaults are used";
+            log?.Warning($"Preferences file '{FilePath}' {what}: it is left as it is, {values}, and this session's changes are kept in memory only.");
+            return;
         }
         if (problem is null) return;
-
-        ints.Clear();
-        floats.Clear();
-        strings.Clear();
-        string baseName = FilePath + ".broken-" + now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = baseName;
-        for (int n = 2; File.Exists(aside); n++) aside = $"{baseName}-{n}";
-        try
+        string? aside = SettingsFile.SetAside(FilePath, now, out string? failure);
+        if (aside is not null)
         {
-            File.Move(FilePath, aside);
             log?.Warning($"Preferences file '{FilePath}' could not be read ({problem}); it was kept as '{aside}' and the defaults are used.");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Warning($"Preferences file '{FilePath}' could not be read ({problem}) and could not be set aside ({e.Message}); the defaults are used.");
-        }
+        // Not set aside, so not replaced either: the damaged file stays for whoever wants to look at it.
+        leftAlone = true;
+        log?.Warning($"Preferences file '{FilePath}' could not be read ({problem}) and could not be set aside ({failure}); it is left as it is, the defaults are used, and this session's changes are kept in memory only.");
     }
 
     /// <summary>Fills the maps from the file text; returns what is wrong, or null when it is fine.</summary>

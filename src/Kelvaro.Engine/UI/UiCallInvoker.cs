@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using Kelvaro.Engine.Runtime;
@@ -7,15 +6,14 @@ using Kelvaro.Engine.Scenes;
 namespace Kelvaro.Engine.UI;
 
 /// <summary>
-/// Runs the calls a widget's content names. The operation is looked up by name on each component of the
-/// target (public or not, inherited too): one taking no argument, or one string, int, float or bool argument.
+/// Runs the calls a widget's content names. The operation is looked up by name among the public operations of each
+/// component of the target that the registry lists (<see cref="Content.ComponentRegistry.Operations(Type)"/>: the game's,
+/// never the engine's own members): one taking no argument, or one string, int, float or bool argument.
 /// Content never names a type, so nothing but the target's own components can be reached; besides
 /// them, "SetActive" with a bool switches the target object itself.
 /// </summary>
 internal static class UiCallInvoker
 {
-    private const BindingFlags InstanceAll = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Candidates = new();
 
     /// <summary>Calls <paramref name="call"/> for <paramref name="source"/>; <paramref name="value"/> is a toggle's new state.</summary>
     public static void Invoke(UiCall call, Selectable source, bool? value)
@@ -28,10 +26,11 @@ internal static class UiCallInvoker
             return;
         }
         bool any = false;
+        var registry = EngineRuntime.CurrentOrNull?.Content.Registry;
         foreach (var c in target.Components.ToArray())
         {
-            if (!Component.IsAlive(c)) continue;
-            var (method, args) = Pick(c.GetType(), call.Method, call.Argument, value);
+            if (!Component.IsAlive(c) || registry is null) continue;
+            var (method, args) = Pick(registry, c.GetType(), call.Method, call.Argument, value);
             if (method is null) continue;
             any = true;
             Run(source, call.Method, () => method.Invoke(c, args));
@@ -43,7 +42,7 @@ internal static class UiCallInvoker
             return;
         }
         if (!any)
-            Warn($"{source.GetType().Name} on '{source.SceneObject.Path}': no component of '{target.Path}' has an operation '{call.Method}' taking {ArgumentText(call.Argument, value)}.");
+            Warn($"{source.GetType().Name} on '{source.SceneObject.Path}': no component of '{target.Path}' has a public operation '{call.Method}' taking {ArgumentText(call.Argument, value)}.");
     }
 
     /// <summary>Runs game code for a widget with the engine's error handling.</summary>
@@ -53,9 +52,14 @@ internal static class UiCallInvoker
         else action();
     }
 
-    private static (MethodInfo? Method, object?[]? Args) Pick(Type type, string name, string? argument, bool? value)
+    /// <summary>Whether some component of <paramref name="target"/> has an operation that <paramref name="call"/> can reach.</summary>
+    internal static bool CanReach(Content.ComponentRegistry registry, SceneObject target, UiCall call, bool? value) =>
+        (call.Method == "SetActive" && TryArgument(typeof(bool), call.Argument, value, out _))
+        || target.Components.Any(c => Pick(registry, c.GetType(), call.Method, call.Argument, value).Method is not null);
+
+    private static (MethodInfo? Method, object?[]? Args) Pick(Content.ComponentRegistry registry, Type type, string name, string? argument, bool? value)
     {
-        var methods = Candidates.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2));
+        var methods = registry.Operations(type, name).Where(m => m.GetParameters() is var ps && (ps.Length == 0 || IsSupported(ps[0].ParameterType))).ToArray();
         if (methods.Length == 0) return (null, null);
         MethodInfo? noArg = null;
         bool wantsArgument = value is not null || !string.IsNullOrEmpty(argument);
@@ -94,21 +98,6 @@ internal static class UiCallInvoker
         else if (t == typeof(float) && float.TryParse(argument, NumberStyles.Float, inv, out float f)) arg = f;
         else if (t == typeof(bool) && bool.TryParse(argument, out bool b)) arg = b;
         return arg is not null;
-    }
-
-    private static MethodInfo[] Find(Type type, string name)
-    {
-        var list = new List<MethodInfo>();
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(InstanceAll))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.ContainsGenericParameters) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && IsSupported(ps[0].ParameterType))) list.Add(m);
-            }
-        }
-        return list.ToArray();
     }
 
     private static bool IsSupported(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);

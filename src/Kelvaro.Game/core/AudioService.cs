@@ -133,7 +133,18 @@ public sealed class AudioService : Behaviour
     public AudioClip? GetClip(string sound)
     {
         if (sounds.TryGetValue(sound, out var cached)) return cached;
-        var clip = Resources.Load<AudioClip>(SoundsPath + sound);
+        AudioClip? clip;
+        try
+        {
+            clip = Resources.Load<AudioClip>(SoundsPath + sound);
+        }
+        catch (Kelvaro.Engine.Content.ContentException e)
+        {
+            // a damaged file plays as silence, with one warning: the sound is not worth stopping the game for
+            sounds[sound] = null;
+            Log.Warning($"The sound '{SoundsPath}{sound}' cannot be played ({e.Message}); playing it plays nothing.");
+            return null;
+        }
         sounds[sound] = clip;
         // Said once per service: later plays of the name are silent without another lookup.
         if (clip is null) Log.Warning($"There is no sound '{SoundsPath}{sound}'; playing it plays nothing.");

@@ -1,7 +1,15 @@
+using Kelvaro.Engine.Content;
 
 /// <summary>The music and sound switch buttons: shows an "off" mark on each while its switch is off.</summary>
-public sealed class SoundManager : Behaviour
+public sealed class SoundManager : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Child("Music/off"),
+        ContentNeed.Child("Sound/off"),
+    ];
+
     private SceneObject? musicOff;
     private SceneObject? soundOff;
 

@@ -1,8 +1,15 @@
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Content;
 
 /// <summary>Tells whether anything on the ground layers lies within a quarter unit of its child "ground_check".</summary>
-public class GroundHitCheck : Behaviour
+public class GroundHitCheck : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Child(GroundCheckName),
+    ];
+
     public const string GroundCheckName = "ground_check";
 
     public const float Radius = 0.25f;

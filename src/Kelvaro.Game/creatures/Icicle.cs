@@ -1,14 +1,21 @@
 using Commons.Effects;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Content;
 
 /// <summary>
 /// Grows where it hangs, unlocks, melts one stage a tap (its sprites), and falls when the last stage shows: its body
 /// turns dynamic and its tap collider goes off. One second after it started to fall it asks for a replacement and
 /// shrinks away with its second scaler. Enemies it lands on are crushed by its last recorded velocity.
 /// </summary>
-public class Icicle : SpawnerChild
+public class Icicle : SpawnerChild, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static new IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Child(ArrowName),
+    ];
+
     public const string ArrowName = "arrow";
 
     /// <summary>Seconds after the fall when the replacement is asked for.</summary>

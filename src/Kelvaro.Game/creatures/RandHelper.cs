@@ -1,9 +1,9 @@
 using Kelvaro.Engine.Runtime;
-using Kelvaro.Engine.Timing;
 
 /// <summary>
 /// The random source shared by the animation switchers and the spawners. It is seeded from the run's seed
-/// (<c>--seed</c>), so a scripted or headless run repeats exactly; a played window with no seed draws from the clock.
+/// (<c>--seed</c>), so a scripted or headless run and a replay repeat exactly; a played window with no seed is given one
+/// at random by its host, which its replay keeps.
 /// </summary>
 public class RandHelper : Behaviour
 {
@@ -17,9 +17,6 @@ public class RandHelper : Behaviour
 
     private sealed class Source
     {
-        public readonly Random Random = new(SeedOf(EngineRuntime.Current));
-
-        private static int SeedOf(EngineRuntime rt) =>
-            rt.Clock is SystemClock && rt.Seed == 0 ? Environment.TickCount : rt.Seed;
+        public readonly Random Random = new(EngineRuntime.Current.Seed);
     }
 }

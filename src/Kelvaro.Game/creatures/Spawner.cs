@@ -1,3 +1,4 @@
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Rendering;
 
@@ -6,8 +7,11 @@ using Kelvaro.Engine.Rendering;
 /// optional limit, and whenever one of its children asks for a replacement. Paused time does not count toward the
 /// delay or the interval. Invisible in play.
 /// </summary>
-public class Spawner : Behaviour
+public class Spawner : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>): the templates it copies.</summary>
+    public static IEnumerable<ContentNeed> Needs => [ContentNeed.Field(nameof(Templates))];
+
     public List<SceneObject?> Templates = new();
 
     private TimeTracker lastCreated = null!;

@@ -1,14 +1,22 @@
 using Commons;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
+using Kelvaro.Engine.Content;
 
 /// <summary>
 /// A hazard a spawner made: it grows locked, unlocks itself once it has reached full size (the descendants "lock"
 /// and "drag_blocker" go off), reacts to taps on its own collider once unlocked, and can ask its spawner for a
 /// replacement.
 /// </summary>
-public class SpawnerChild : Behaviour
+public class SpawnerChild : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Descendant(LockName),
+        ContentNeed.Descendant(DragBlockerName),
+    ];
+
     public const string LockName = "lock";
 
     public const string DragBlockerName = "drag_blocker";

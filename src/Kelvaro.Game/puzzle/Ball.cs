@@ -1,4 +1,5 @@
 using Commons;
+using Kelvaro.Engine.Content;
 using Commons.Effects;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
@@ -7,8 +8,15 @@ using Kelvaro.Engine.Rendering;
 /// A snow ball: swiped, it rolls and grows while it rolls fast on level ground; at its full size it
 /// chimes, stops rolling freely and becomes draggable; snapped onto a snowman it is still for good.
 /// </summary>
-public class Ball : Behaviour
+public class Ball : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Descendant("ballMaxSize", typeof(AlphaChanger)),
+        ContentNeed.Beside(typeof(Rigidbody2D)),
+    ];
+
     public enum Mode
     {
         Rollable = 0,

@@ -4,14 +4,34 @@ using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.Physics;
 using Kelvaro.Engine.Rendering;
 using Kelvaro;
+using Kelvaro.Engine.Content;
 
 /// <summary>
 /// Runs one level: the clock with its last-ten-seconds sounds, the share of parts placed, the locks of
 /// carrots and branches, the drag veto, swipes passed to the touched ball, camera panning, the end of
 /// the level, and the best time.
 /// </summary>
-public class GameManager : Behaviour, DragDropManager.IOwner
+public class GameManager : Behaviour, DragDropManager.IOwner, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.SceneObject("cameraBorderLeft", typeof(SpriteRenderer)),
+        ContentNeed.SceneObject("cameraBorderRight", typeof(SpriteRenderer)),
+        ContentNeed.SceneObject("4 - Infrastructure", typeof(DragDropManager)),
+        ContentNeed.SceneObject("ballRollAudioSource", typeof(Kelvaro.Engine.Audio.AudioSource)),
+        ContentNeed.CameraChild("dangerL"),
+        ContentNeed.CameraChild("dangerR"),
+        ContentNeed.TagDeclared("ball"),
+        ContentNeed.TagDeclared("carrot"),
+        ContentNeed.TagDeclared("branch"),
+        ContentNeed.TagDeclared("spawner"),
+        ContentNeed.ChildOfTagged("carrot", "drag_blocker"),
+        ContentNeed.ChildOfTagged("carrot", "lock"),
+        ContentNeed.ChildOfTagged("branch", "drag_blocker"),
+        ContentNeed.ChildOfTagged("branch", "lock"),
+    ];
+
     /// <summary>The level's clock and progress.</summary>
     public sealed class Stats
     {

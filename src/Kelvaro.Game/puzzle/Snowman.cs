@@ -1,4 +1,5 @@
 using Commons;
+using Kelvaro.Engine.Content;
 using Commons.Effects;
 using Commons.Puzzle;
 using Kelvaro.Engine.Animation;
@@ -11,8 +12,17 @@ namespace Kelvaro;
 /// in building order (big ball, medium ball, small ball, then the rest), makes the eyes and the smile,
 /// and reports each placement and its completion.
 /// </summary>
-public sealed class Snowman : Behaviour
+public sealed class Snowman : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>): the twelve placeholders below it.</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        .. PlaceholderNames.Select(n => ContentNeed.Descendant(n)),
+        ContentNeed.Beside(typeof(HighlightManager)),
+        ContentNeed.SceneObject("4 - Infrastructure", typeof(DragDropManager)),
+        ContentNeed.Field(nameof(coalEyeTemplate)),
+    ];
+
     private static readonly string[] PlaceholderNames =
     [
         "hatPh", "ballBigPh", "ballMediumPh", "ballSmallPh", "branchRightPh", "branchLeftPh",

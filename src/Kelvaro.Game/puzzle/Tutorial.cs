@@ -1,6 +1,7 @@
 using Common.GUI;
 using Commons;
 using Commons.Effects;
+using Kelvaro.Engine.Content;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.UI;
 
@@ -11,8 +12,18 @@ using Kelvaro.Engine.UI;
 /// first icicle. Showing and hiding the panel switches its own object; forms hide it while they are up (the hooks in
 /// <see cref="Gui"/> and the pause form use <see cref="restoreTut"/>).
 /// </summary>
-public sealed class Tutorial : Behaviour
+public sealed class Tutorial : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Descendant("description", typeof(Text)),
+        ContentNeed.TagDeclared("finger64"),
+        ContentNeed.Field(nameof(ballBigLevel1)).InScene("Scene1"),
+        ContentNeed.SceneObject("4 - Infrastructure", typeof(Commons.DragDropManager)).InScene("Scene2"),
+        ContentNeed.SceneObject("icicleSpawner", typeof(Spawner)).InScene("Scene4"),
+    ];
+
     /// <summary>Seconds the last hint of the first level stays before it fades.</summary>
     public const double LastHintSeconds = 5;
 

@@ -1,12 +1,21 @@
 using Common;
 using Commons;
 using Kelvaro.Engine.UI;
+using Kelvaro.Engine.Content;
 
 namespace Kelvaro.GUI;
 
 /// <summary>The level's heads-up display: the level number, the time left, the progress bar and the pause button.</summary>
-public sealed class HUD : Behaviour
+public sealed class HUD : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Child("levelNameLbl", typeof(Text)),
+        ContentNeed.Child("timeLbl", typeof(Text)),
+        ContentNeed.Descendant("doneBarFill", typeof(HealthBar)),
+    ];
+
     /// <summary>The level number's colour on Normal: a warm red that reads on the frosted HUD plate.</summary>
     public static readonly Color NormalLevelColor = new(0.80f, 0.22f, 0.20f);
 

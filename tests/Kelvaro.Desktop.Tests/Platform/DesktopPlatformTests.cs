@@ -28,9 +28,13 @@ public sealed class DesktopPlatformTests
     }
 
     [Theory]
-    [InlineData("https://store.example.com/store/apps/details?id=com.example.kelvaro")]
-    [InlineData("http://apps.example.org/application/kelvaro")]
-    public void A_web_address_goes_to_the_default_handler_as_one_argument_without_a_shell(string url)
+    [InlineData("https://store.example.com/store/apps/details?id=com.example.kelvaro", "https://store.example.com/store/apps/details?id=com.example.kelvaro")]
+    [InlineData("http://apps.example.org/application/kelvaro", "http://apps.example.org/application/kelvaro")]
+    [InlineData("HTTPS://Store.Example.com/x", "https://store.example.com/x")]
+    [InlineData("https://store.example.com/q?a=$(reboot)`id`;|&", "https://store.example.com/q?a=$(reboot)%60id%60;%7C&")]
+    [InlineData("https://store.example.com/a b\n--help", "https://store.example.com/a%20b%0A--help")]
+    [InlineData("https://store.example.com/\"; rm -rf ~; \"", "https://store.example.com/%22;%20rm%20-rf%20~;%20%22")]
+    public void A_web_address_goes_to_the_default_handler_as_one_escaped_argument_without_a_shell(string url, string handed)
     {
         Platform().OpenUrl(new Uri(url));
         var psi = Assert.Single(started);
@@ -38,7 +42,8 @@ public sealed class DesktopPlatformTests
         {
             Assert.Equal("xdg-open", psi.FileName);
             Assert.False(psi.UseShellExecute);
-            Assert.Equal([url], psi.ArgumentList);
+            Assert.Equal([handed], psi.ArgumentList);
+            Assert.Empty(psi.Arguments);
         }
         Assert.Empty(warnings);
     }
@@ -48,6 +53,11 @@ public sealed class DesktopPlatformTests
     [InlineData("javascript:alert(1)")]
     [InlineData("mailto:someone@example.com")]
     [InlineData("ftp://example.com/x")]
+    [InlineData("/etc/passwd")]
+    [InlineData("file://server/share")]
+    [InlineData("data:text/html,hi")]
+    [InlineData("ssh://example.com")]
+    [InlineData("xdg-open:--help")]
     public void Anything_but_http_and_https_is_refused_with_a_warning(string url)
     {
         Platform().OpenUrl(new Uri(url));

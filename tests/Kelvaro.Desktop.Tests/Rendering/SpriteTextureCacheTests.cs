@@ -101,6 +101,28 @@ public sealed class SpriteTextureCacheTests : IDisposable
         Assert.Equal(0, cache.Count);
     }
 
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect")]
+    [InlineData("<html/>")]
+    [InlineData(null)]
+    public void A_broken_or_missing_file_draws_the_placeholder_with_one_warning_and_the_placeholder_is_the_owner_s(string? text)
+    {
+        string file = Path.Combine(dir, "broken.svg");
+        if (text is not null) File.WriteAllText(file, text);
+        string good = Svg("good.svg", """<rect width="100" height="100" fill="#00ff00"/>""");
+        var missing = new FakeTexture([255, 0, 255, 255], 1, 1);
+        using var cache = new SpriteTextureCache<FakeTexture>((px, w, h) => new FakeTexture(px, w, h), freed.Add, log) { EvictAfterSeconds = 1, Placeholder = missing };
+
+        for (int i = 0; i < 3; i++) Assert.Same(missing, cache.Get(file, 10 + i, 10, now: i));
+        Assert.NotSame(missing, cache.Get(good, 10, 10, now: 3));
+        cache.Evict(100);
+        cache.Dispose();
+
+        Assert.Contains(file, Assert.Single(log.Entries, e => e.Level == LogLevel.Warning).Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(missing, freed);
+        Assert.Single(freed); // the good texture only
+    }
+
     [Fact]
     public void A_missing_file_warns_once()
     {
@@ -156,5 +178,32 @@ public sealed class SpriteTextureCacheTests : IDisposable
         cache.Get(file, 9, 9, 1);
         cache.Dispose();
         Assert.Equal(2, freed.Count);
+    }
+
+    /// <summary>
+    /// What the window keeps of sprite textures follows its size both ways: after a huge window is made small again, the
+    /// next frame's eviction frees what the small window's budget does not hold (the textures drawn at the huge size
+    /// are not drawn any more).
+    /// </summary>
+    [Theory]
+    [InlineData(16000, 16000, 1280, 720)]
+    [InlineData(3840, 2160, 800, 600)]
+    public void The_texture_budget_follows_the_window_down_and_a_shrink_frees_down_to_it(int bigW, int bigH, int w, int h)
+    {
+        long big = WorldRenderer.TextureBudget(bigW, bigH), small = WorldRenderer.TextureBudget(w, h);
+        Assert.True(small < big, $"{small} is not below {big}");
+        Assert.True(small >= 32L << 20);
+        string file = Svg("plain.svg", """<rect width="100" height="100" fill="#3366ff"/>""");
+        using var cache = Cache(evictAfter: 1000, maxBytes: big);
+        for (int i = 0; cache.Bytes <= small + (8L << 20); i++) cache.Get(file, 1024 + i, 1024, now: 1);
+        long before = cache.Bytes;
+
+        cache.MaxBytes = small; // what the renderer sets at the first frame of the smaller window
+        cache.Get(file, 256, 256, now: 2);
+        cache.Evict(2);
+
+        Assert.True(cache.Bytes <= small, $"{cache.Bytes} bytes kept of {before}, over the budget of {small}");
+        Assert.NotEmpty(freed);
+        Assert.DoesNotContain(freed, t => t.Width == 256); // what the small window draws stays
     }
 }

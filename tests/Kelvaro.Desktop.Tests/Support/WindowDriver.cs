@@ -76,6 +76,16 @@ public sealed class WindowDriver : IDisposable
 
     public string Xdo(params string[] args)
     {
+        var (code, output, error) = RunXdo(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {error}");
+        return output;
+    }
+
+    /// <summary>An xdotool command whose refusal by the X server is no fault of the game's (a focus the server declines).</summary>
+    public bool TryXdo(params string[] args) => RunXdo(args).Code == 0;
+
+    private (int Code, string Output, string Error) RunXdo(string[] args)
+    {
         var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
@@ -87,8 +97,7 @@ public sealed class WindowDriver : IDisposable
             x.Kill();
             throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
         }
-        Assert.True(x.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({x.ExitCode}): {error.Result}");
-        return output.Result;
+        return (x.ExitCode, output.Result, error.Result);
     }
 
     /// <summary>Moves the mouse to a point of the window's client area.</summary>
@@ -123,9 +132,19 @@ public sealed class WindowDriver : IDisposable
         return true;
     }
 
+    /// <summary>Closes the game as Ctrl+C would, waits for it and gives its exit code.</summary>
+    public int Close()
+    {
+        Dispose();
+        return exitCode ?? -1;
+    }
+
+    private int? exitCode;
+
     /// <summary>Closes the game as Ctrl+C would and waits for it.</summary>
     public void Dispose()
     {
+        if (exitCode is not null) return;
         try
         {
             if (!game.HasExited)
@@ -134,8 +153,10 @@ public sealed class WindowDriver : IDisposable
                 if (!game.WaitForExit(30000)) game.Kill(entireProcessTree: true);
             }
             game.WaitForExit();
+            exitCode = game.ExitCode;
         }
         catch (InvalidOperationException) { }
+        exitCode ??= -1;
         game.Dispose();
     }
 }

@@ -12,6 +12,7 @@ public sealed class WindowSettingsTests : IDisposable
 
     public void Dispose()
     {
+        foreach (string f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)) File.SetAttributes(f, FileAttributes.Normal);
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
     }
@@ -87,5 +88,44 @@ public sealed class WindowSettingsTests : IDisposable
         new WindowSettings(800, 600, false).Save(Path.Combine(blocked, "window.json"), log);
 
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("read-only")]
+    [InlineData("folder")]
+    public void A_file_the_game_may_not_write_is_read_if_it_can_be_and_not_to_be_saved(string kind)
+    {
+        new WindowSettings(1000, 600, true).Save(File1, log);
+        byte[] before = File.ReadAllBytes(File1);
+        if (kind == "folder")
+        {
+            File.Delete(File1);
+            Directory.CreateDirectory(File1);
+        }
+        else
+        {
+            File.SetAttributes(File1, FileAttributes.ReadOnly);
+        }
+
+        var loaded = WindowSettings.Load(File1, log, out bool writable);
+
+        Assert.False(writable);
+        Assert.Equal(kind == "folder" ? null : new WindowSettings(1000, 600, true), loaded);
+        Assert.Contains(File1, Assert.Single(log.Entries, e => e.Level == LogLevel.Warning).Text, StringComparison.Ordinal);
+        if (kind != "folder") Assert.Equal(before, File.ReadAllBytes(File1));
+    }
+
+    [Fact]
+    public void A_writable_file_may_be_saved_and_a_write_cut_off_earlier_leaves_nothing_behind()
+    {
+        new WindowSettings(900, 700, false).Save(File1, log);
+        string stale = File1 + ".999999999.tmp"; // no process has that number
+        File.WriteAllText(stale, "{ \"width\": 9");
+
+        Assert.Equal(new WindowSettings(900, 700, false), WindowSettings.Load(File1, log, out bool writable));
+
+        Assert.True(writable);
+        Assert.Empty(log.Entries);
+        Assert.Equal([File1], Directory.GetFiles(dir));
     }
 }

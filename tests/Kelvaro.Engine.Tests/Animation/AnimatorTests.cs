@@ -20,6 +20,10 @@ public sealed class AnimatorTests
         public void Ouch(string side) => Calls.Add("Ouch " + side);
 
         public void Hop(int height) => Calls.Add("Hop " + height.ToString(CultureInfo.InvariantCulture));
+
+        private void Hidden() => Calls.Add("Hidden");
+
+        internal void Inside() => Calls.Add("Inside");
     }
 
     private const string Bunny = """
@@ -173,6 +177,34 @@ public sealed class AnimatorTests
 
         Assert.Equal(["Ouch left", "Hop 3", "Ouch left", "Hop 3"], Calls(w));
         Assert.Single(w.LogLines, l => l == "Animation event 'Nobody' of clip 'c' on 'bunny' has no receiver.");
+    }
+
+    /// <summary>An event calls only the game's public operations: never a private one or the engine's own members.</summary>
+    [Theory]
+    [InlineData("Hidden")]
+    [InlineData("Inside")]
+    [InlineData("Attach")]
+    [InlineData("CallOnDestroy")]
+    [InlineData("CallOnDisable")]
+    [InlineData("SetEnabledSilently")]
+    [InlineData("CancelInvoke")]
+    [InlineData("Rebuild")]
+    [InlineData("ToString")]
+    public void An_event_reaches_no_private_or_engine_member(string function)
+    {
+        string controller = $$"""
+            { "layers": [ { "states": [ { "name": "s", "clip": "c" } ] } ],
+              "clips": { "c": { "loop": true, "length": 0.5, "events": [ { "time": 0.1, "function": "{{function}}" }, { "time": 0.2, "function": "Tick" } ] } } }
+            """;
+        using var w = World(controller, "sly");
+        var animator = Anim(w);
+        w.StepSeconds(0.9f);
+
+        Assert.Equal(["Tick", "Tick"], Calls(w)); // the animator still runs, on its object, enabled
+        Assert.Same(w.Object("bunny"), animator.SceneObject);
+        Assert.True(animator.Enabled);
+        Assert.Null(w.Runtime.FatalError);
+        Assert.Single(w.LogLines, l => l == $"Animation event '{function}' of clip 'c' on 'bunny' has no receiver.");
     }
 
     [Fact]

@@ -233,4 +233,23 @@ public sealed class AudioSourceTests
         Assert.True(w.Object("music").GetComponent<AudioSource>()!.IsPlaying);
         Assert.False(w.Object("quiet").GetComponent<AudioSource>()!.IsPlaying);
     }
+
+    [Fact]
+    public void A_long_session_keeps_only_the_last_sounds_played_not_all_of_them()
+    {
+        var (w, source, output) = Speaker();
+        using var _ = w;
+        int n = AudioSystem.PlayedLimit + 5;
+        for (int i = 0; i < n; i++)
+        {
+            source.Volume = i == n - 1 ? 0.5f : 1f;
+            source.PlayOneShot(Short);
+        }
+
+        var played = w.Runtime.Audio.Played;
+        Assert.InRange(played.Count, AudioSystem.PlayedLimit * 9 / 10, AudioSystem.PlayedLimit);
+        Assert.Equal(0.5f, played[^1].Volume);
+        Assert.InRange(output.Started.Count, AudioSystem.PlayedLimit * 9 / 10, AudioSystem.PlayedLimit);
+        Assert.Equal(0.5f, output.Started[^1].Volume);
+    }
 }

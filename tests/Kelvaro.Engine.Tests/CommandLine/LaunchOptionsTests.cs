@@ -39,10 +39,32 @@ public sealed class LaunchOptionsTests
     [InlineData("play --size 0x0", "--size needs WIDTHxHEIGHT, for example 1280x720")]
     [InlineData("play --size -5x3", "--size needs WIDTHxHEIGHT, for example 1280x720")]
     [InlineData("play --size 99999x99999", "--size needs WIDTHxHEIGHT, for example 1280x720")]
+    [InlineData("monkey --seed 3", "monkey needs --scene NAME")]
+    [InlineData("monkey --scene A --events 0", "--events needs a whole number from 1 to 10000000")]
+    [InlineData("monkey --scene A --events 5 --seconds 3", "give --events or --seconds, not both")]
+    [InlineData("monkey --scene A --frames 3", "monkey does not take --frames")]
+    [InlineData("monkey --scene A --script s.json", "monkey does not take --script")]
+    [InlineData("replay", "replay needs the replay FILE")]
+    [InlineData("replay --dump d.json", "replay needs the replay FILE")]
+    [InlineData("replay r.jsonl --seed 2", "replay does not take --seed")]
+    [InlineData("replay r.jsonl other.jsonl", "unknown option 'other.jsonl'")]
+    [InlineData("run --scene A --frames 1 --events 3", "run does not take --events")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => LaunchOptions.Parse(line.Split(' ')));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_monkey_takes_its_scene_seed_and_events_or_seconds_and_a_replay_its_file()
+    {
+        var o = LaunchOptions.Parse(["monkey", "--scene", "dev/Creatures", "--seed", "7", "--events", "300", "--size", "320x240", "--record", "r.jsonl", "--dump", "d.json", "--prefs", "p.json"]);
+        Assert.Equal((LaunchCommand.Monkey, "dev/Creatures", 7, 300, (int?)320, (int?)240), (o.Command, o.Scene, o.Seed, o.Events, o.Width, o.Height));
+        Assert.Equal(("r.jsonl", "d.json", "p.json", false), (o.RecordFile, o.DumpFile, o.PrefsPath, o.WatchMemory));
+        var timed = LaunchOptions.Parse(["monkey", "--scene", "Scene1", "--seconds", "1800", "--memory"]);
+        Assert.Equal((LaunchOptions.DefaultEvents, 1800f, true), (timed.Events, timed.Seconds, timed.WatchMemory));
+        var r = LaunchOptions.Parse(["replay", "a/session.jsonl", "--dump", "d.json", "--content", "c"]);
+        Assert.Equal((LaunchCommand.Replay, "a/session.jsonl", "d.json", "c"), (r.Command, r.ReplayFile, r.DumpFile, r.ContentDir));
     }
 
     [Fact]

@@ -238,4 +238,83 @@ public sealed class RigidbodyTests
         Assert.Equal(RigidbodyType2D.Dynamic, k.BodyType);
         Assert.Equal(RigidbodyType2D.Static, st.BodyType);
     }
+
+    /// <summary>
+    /// A value that is not finite (a division by a zero distance, say) is refused and the old one stays, as a transform
+    /// refuses one: handed to the physics library, it would make the body's place not finite too.
+    /// </summary>
+    [Theory]
+    [InlineData("velocity", float.NaN)]
+    [InlineData("velocity", float.PositiveInfinity)]
+    [InlineData("angular", float.NegativeInfinity)]
+    [InlineData("drag", float.NaN)]
+    [InlineData("angularDrag", float.NaN)]
+    [InlineData("gravity", float.NaN)]
+    [InlineData("gravity", float.PositiveInfinity)]
+    [InlineData("rotation", float.NaN)]
+    public void A_value_that_is_not_finite_leaves_the_body_as_it_was(string what, float bad)
+    {
+        using var s = PhysicsScene.Create(PhysicsScene.Ball("ball", 0, 0, body: """, "LinearDrag": 0.5, "AngularDrag": 0.25, "GravityScale": 0.5"""));
+        var rb = s.Body("ball");
+        var t = s.Object("ball").Transform;
+        rb.Velocity = new Vector2(1, 2);
+        rb.AngularVelocity = 30;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        t.LocalRotation = turned;
+        switch (what)
+        {
+            case "velocity": rb.Velocity = new Vector2(bad, 0); break;
+            case "angular": rb.AngularVelocity = bad; break;
+            case "drag": rb.LinearDrag = bad; break;
+            case "angularDrag": rb.AngularDrag = bad; break;
+            case "gravity": rb.GravityScale = bad; break;
+            default: t.LocalRotation = new Quaternion(bad, 0, 0, 1); break; // an axis made from a zero-length direction
+        }
+
+        Assert.Equal((new Vector2(1, 2), 30f, 0.5f, 0.25f, 0.5f, turned), (rb.Velocity, rb.AngularVelocity, rb.LinearDrag, rb.AngularDrag, rb.GravityScale, t.LocalRotation));
+        s.Steps(10);
+        Assert.True(float.IsFinite(rb.Position.X) && float.IsFinite(rb.Position.Y) && float.IsFinite(rb.Velocity.Y) && float.IsFinite(rb.Rotation), $"{rb.Position} {rb.Velocity} {rb.Rotation}");
+    }
+
+    /// <summary>
+    /// A body or collider destroyed leaves nothing behind in the physics world: not in the library's pools of removed
+    /// fixtures and bodies, and not in the world's records when its object was switched off long before it was destroyed
+    /// (a creature that fell out of play and was cleaned up later), which held the object and all on it until the scene
+    /// unloaded.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_destroyed_body_or_collider_is_let_go_also_when_it_was_switched_off_first(bool switchedOffFirst, bool withBody)
+    {
+        using var s = PhysicsScene.Create(PhysicsScene.Ground);
+        var gone = Spawn(s, switchedOffFirst, withBody);
+        s.Steps(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, "the physics world still holds the destroyed object");
+        Assert.NotNull(s.Object("ground")); // the scene itself runs on
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Spawn(PhysicsScene s, bool switchedOffFirst, bool withBody)
+    {
+        var obj = new SceneObject("crate");
+        if (withBody) obj.AddComponent<Rigidbody2D>();
+        obj.AddComponent<BoxCollider2D>();
+        s.Steps(2);
+        if (switchedOffFirst)
+        {
+            obj.SetActive(false);
+            s.Steps(2);
+        }
+        SceneObject.Destroy(obj);
+        s.Steps(1);
+        return new WeakReference(obj.GetComponent<Collider2D>() ?? (object)obj);
+    }
 }

@@ -12,6 +12,9 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose()
     {
         AtomicFile.FaultHook = null;
+        SettingsFile.FaultHook = null;
+        foreach (string f in Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories))
+            if (File.Exists(f)) File.SetAttributes(f, FileAttributes.Normal);
         Directory.Delete(dir, recursive: true);
     }
 
@@ -156,5 +159,198 @@ public sealed class PreferenceStoreTests : IDisposable
         var again = PreferenceStore.Open(PrefsPath, null);
         Assert.Equal((42.5f, "English"), (store.GetFloat("BestTime1"), store.GetString("Language")));
         Assert.Equal((42.5f, "English"), (again.GetFloat("BestTime1"), again.GetString("Language")));
+    }
+
+    private static readonly DateTime Stamp = new(2026, 12, 23, 10, 30, 0);
+
+    private string Aside => PrefsPath + ".broken-20261223-103000";
+
+    /// <summary>A file as the game writes it, with a value of every kind.</summary>
+    private byte[] RealFile()
+    {
+        var store = PreferenceStore.Open(PrefsPath, null);
+        store.SetInt("LastLevel", 4);
+        store.SetInt("MaxEverPlayedLevel", 6);
+        store.SetFloat("BestTime1", 42.25f);
+        store.SetString("Language", "English");
+        store.Flush();
+        byte[] bytes = File.ReadAllBytes(PrefsPath);
+        File.Delete(PrefsPath);
+        return bytes;
+    }
+
+    private static byte[] Damaged(string kind) => kind switch
+    {
+        "empty" => [],
+        "NULs" => new byte[4096],
+        "invalid UTF-8" => [.. "{\"string\": {\"Language\": \"Engl"u8, 0xFF, 0xFE, .. "sh\"}}"u8],
+        "wrong shape" => "{\"int\": [4, 6]}"u8.ToArray(),
+        "NaN" => "{\"float\": {\"BestTime1\": NaN}}"u8.ToArray(),
+        "huge number" => "{\"float\": {\"BestTime1\": 1e39}}"u8.ToArray(),
+        "level past int" => "{\"int\": {\"LastLevel\": 99999999999}}"u8.ToArray(),
+        "deep nesting" => System.Text.Encoding.ASCII.GetBytes(new string('[', 100_000) + new string(']', 100_000)),
+        "50 MiB" => Fifty(),
+        _ => throw new ArgumentException(kind),
+    };
+
+    private static byte[] Fifty()
+    {
+        var b = new byte[50 << 20];
+        Array.Fill(b, (byte)' ');
+        "{\"int\": {\"LastLevel\": 4}}"u8.CopyTo(b);
+        return b;
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("NULs")]
+    [InlineData("invalid UTF-8")]
+    [InlineData("wrong shape")]
+    [InlineData("NaN")]
+    [InlineData("huge number")]
+    [InlineData("level past int")]
+    [InlineData("deep nesting")]
+    [InlineData("50 MiB")]
+    public void A_damaged_file_gives_the_defaults_one_warning_naming_it_and_is_kept_aside(string kind)
+    {
+        byte[] bytes = Damaged(kind);
+        File.WriteAllBytes(PrefsPath, bytes);
+        var log = new Logger();
+
+        var store = PreferenceStore.Open(PrefsPath, log, () => Stamp);
+
+        Assert.Equal((1, 0f, ""), (store.GetInt("LastLevel", 1), store.GetFloat("BestTime1"), store.GetString("Language")));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"Preferences file '{PrefsPath}' could not be read (", warning.Text, StringComparison.Ordinal);
+        Assert.EndsWith($"it was kept as '{Aside}' and the defaults are used.", warning.Text, StringComparison.Ordinal);
+        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Aside)));
+        store.SetInt("LastLevel", 2);
+        store.Flush();
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath, null).GetInt("LastLevel"));
+    }
+
+    [Fact]
+    public void A_real_file_cut_at_any_byte_reads_whole_or_gives_the_defaults_and_is_kept()
+    {
+        byte[] real = RealFile();
+        for (int n = 0; n < real.Length; n++)
+        {
+            foreach (string f in Directory.GetFiles(dir)) File.Delete(f);
+            File.WriteAllBytes(PrefsPath, real[..n]);
+            var log = new Logger();
+
+            var store = PreferenceStore.Open(PrefsPath, log, () => Stamp);
+
+            var values = (store.GetInt("LastLevel", 1), store.GetInt("MaxEverPlayedLevel", 1), store.GetFloat("BestTime1"), store.GetString("Language"));
+            if (log.Entries.Count == 0)
+            {
+                Assert.True(values == (4, 6, 42.25f, "English"), $"cut at {n} of {real.Length}: read as {values}");
+                continue;
+            }
+            Assert.True(values == (1, 1, 0f, ""), $"cut at {n} of {real.Length}: read as {values}");
+            Assert.Contains(PrefsPath, Assert.Single(log.Entries).Text, StringComparison.Ordinal);
+            Assert.Equal(real[..n], File.ReadAllBytes(Aside));
+        }
+    }
+
+    public static TheoryData<string> LeftAloneCases => ["read-only", "unreadable", "folder"];
+
+    [Theory]
+    [MemberData(nameof(LeftAloneCases))]
+    public void A_file_the_game_may_not_write_is_left_as_it_is_and_play_goes_on_in_memory(string kind)
+    {
+        byte[] real = RealFile();
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(PrefsPath);
+            File.WriteAllBytes(Path.Combine(PrefsPath, "inside"), real);
+        }
+        else
+        {
+            File.WriteAllBytes(PrefsPath, real);
+            if (kind == "read-only") File.SetAttributes(PrefsPath, FileAttributes.ReadOnly);
+            // Root reads every file, so a file the game may not read is one whose reading fails.
+            else SettingsFile.FaultHook = step => throw new UnauthorizedAccessException($"Access to the path '{PrefsPath}' is denied.");
+        }
+        var log = new Logger();
+
+        var store = PreferenceStore.Open(PrefsPath, log, () => Stamp);
+        SettingsFile.FaultHook = null;
+        Assert.Equal(kind == "read-only" ? 4 : 1, store.GetInt("LastLevel", 1));
+        store.SetInt("LastLevel", 7);
+        store.Flush();
+        store.SetInt("LastLevel", 8);
+        store.Flush();
+
+        Assert.Equal(8, store.GetInt("LastLevel")); // play goes on with the changes
+        Assert.False(store.SavesToFile);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"Preferences file '{PrefsPath}' ", warning.Text, StringComparison.Ordinal);
+        Assert.EndsWith("it is left as it is, " + (kind == "read-only" ? "its values are used" : "the defaults are used")
+            + ", and this session's changes are kept in memory only.", warning.Text, StringComparison.Ordinal);
+        string kept = kind == "folder" ? Path.Combine(PrefsPath, "inside") : PrefsPath;
+        Assert.Equal(real, File.ReadAllBytes(kept));
+        Assert.Equal([kept], Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("create", "read-only folder")]
+    [InlineData("write", "full disk")]
+    [InlineData("flush", "full disk")]
+    public void A_folder_that_takes_no_writes_leaves_the_old_file_byte_identical_with_one_warning(string step, string kind)
+    {
+        byte[] real = RealFile();
+        File.WriteAllBytes(PrefsPath, real);
+        var log = new Logger();
+        var store = PreferenceStore.Open(PrefsPath, log);
+        AtomicFile.FaultHook = s =>
+        {
+            if (s != step) return;
+            if (kind == "read-only folder") throw new UnauthorizedAccessException($"Access to the path '{PrefsPath}.tmp' is denied.");
+            throw new IOException("No space left on device : '" + PrefsPath + "'");
+        };
+
+        for (int level = 5; level <= 9; level++)
+        {
+            store.SetInt("LastLevel", level);
+            store.Flush();
+        }
+
+        Assert.Equal(real, File.ReadAllBytes(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFiles(dir));
+        Assert.Equal(9, store.GetInt("LastLevel"));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"Preferences could not be saved to '{PrefsPath}' (", warning.Text, StringComparison.Ordinal);
+
+        AtomicFile.FaultHook = null; // space again: the next change is saved, and the log says so
+        store.SetInt("LastLevel", 3);
+        store.Flush();
+        Assert.Equal(3, PreferenceStore.Open(PrefsPath, null).GetInt("LastLevel"));
+        Assert.Equal($"Preferences saved to '{PrefsPath}' again.", log.Entries[^1].Text);
+    }
+
+    [Fact]
+    public void Temporary_files_of_writers_that_are_gone_are_removed_at_the_next_start()
+    {
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        string Tmp(string middle) => PrefsPath + "." + middle + ".tmp";
+        string dead = Tmp(gone.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string own = Tmp(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string running = Tmp("1"); // the init process outlives every test
+        string other = Tmp("notes");
+        string otherFile = Path.Combine(dir, "window.json.1.tmp");
+        foreach (string f in new[] { dead, own, running, other, otherFile }) File.WriteAllText(f, "{\"int\": {");
+        File.WriteAllBytes(PrefsPath, RealFile());
+        var log = new Logger();
+
+        var store = PreferenceStore.Open(PrefsPath, log);
+
+        Assert.Equal(4, store.GetInt("LastLevel"));
+        Assert.Empty(log.Entries);
+        Assert.Equal(new[] { PrefsPath, running, other, otherFile }.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Order(StringComparer.Ordinal));
     }
 }

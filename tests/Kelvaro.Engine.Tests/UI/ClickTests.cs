@@ -59,7 +59,6 @@ public sealed class ClickTests
 
     [Theory]
     [InlineData("Plain", null, "Plain()")]
-    [InlineData("Secret", null, "Secret()")]
     [InlineData("WithText", "hello", "WithText(hello)")]
     [InlineData("WithInt", "7", "WithInt(7)")]
     [InlineData("WithFloat", "2.5", "WithFloat(2.5)")]
@@ -105,6 +104,30 @@ public sealed class ClickTests
             r => r.Register<Receiver>());
         Click(w, Centre);
         Assert.Empty(Receiver.Calls);
+    }
+
+    /// <summary>
+    /// Content reaches only the public operations of the game's components: not a private one, not the engine's own
+    /// members of Behaviour and Component (which would disable, detach or "destroy" the receiver behind the engine's back).
+    /// </summary>
+    [Theory]
+    [InlineData("Secret", null)]
+    [InlineData("SetEnabledSilently", "false")]
+    [InlineData("CallOnDestroy", null)]
+    [InlineData("CallOnDisable", null)]
+    [InlineData("Attach", null)]
+    [InlineData("CancelInvoke", null)]
+    [InlineData("ToString", null)]
+    [InlineData("GetHashCode", null)]
+    public void A_call_reaches_no_private_or_engine_member(string method, string? argument)
+    {
+        using var w = ButtonWorld(method, argument);
+        var receiver = w.Object("receiver").GetComponent<Receiver>()!;
+        Click(w, Centre);
+        Assert.Empty(Receiver.Calls);
+        Assert.True(receiver.Enabled);
+        Assert.Same(w.Object("receiver"), receiver.SceneObject);
+        Assert.Contains(w.LogLines, l => l.Contains($"no component of 'receiver' has a public operation '{method}'", StringComparison.Ordinal));
     }
 
     [Fact]

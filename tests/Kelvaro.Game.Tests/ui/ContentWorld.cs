@@ -22,10 +22,11 @@ public sealed class ContentWorld : HeadlessWorld
 
     public static string ContentDir => Boot.FindContentDirectory(null);
 
-    public static ContentWorld Start(string scene, Action<PreferenceStore>? prefs = null, int screenWidth = 1280, int screenHeight = 720)
+    /// <param name="contentDir">Another content folder than the game's (a copy with something broken).</param>
+    public static ContentWorld Start(string scene, Action<PreferenceStore>? prefs = null, int screenWidth = 1280, int screenHeight = 720, string? contentDir = null)
     {
         var module = new KelvaroModule();
-        var content = Boot.OpenContent(ContentDir, module);
+        var content = Boot.OpenContent(contentDir ?? ContentDir, module);
         var store = new PreferenceStore();
         prefs?.Invoke(store);
         var input = new InjectedInput();

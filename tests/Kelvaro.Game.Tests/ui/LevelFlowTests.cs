@@ -82,6 +82,17 @@ public sealed class LevelFlowTests : ScriptedRunTests
         Assert.Equal(1, dump.Prefs.GetProperty("LastLevel").GetInt32());
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(1000)]
+    [InlineData(int.MaxValue)]
+    public void Continue_with_a_stored_level_past_the_last_continues_with_the_last_level(int stored)
+    {
+        var dump = Run("MainMenu", ["continue"], prefs: Prefs(p => { p.SetInt("LastLevel", stored); p.SetInt("MaxEverPlayedLevel", stored); }));
+        Assert.Equal("Scene" + ApplicationService.Instance.NumberOfLevels, dump.Scene);
+        Assert.Equal(ApplicationService.Instance.NumberOfLevels, dump.Prefs.GetProperty("LastLevel").GetInt32());
+    }
+
     /// <summary>The real content with one file left out (linked, not copied).</summary>
     private string ContentWithout(string file)
     {

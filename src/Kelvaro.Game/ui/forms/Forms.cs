@@ -1,6 +1,7 @@
 using Common.GUI;
 using Kelvaro.Engine.InputSystem;
 using Kelvaro.Engine.UI;
+using Kelvaro.Engine.Content;
 
 namespace Kelvaro.GUI;
 
@@ -8,8 +9,19 @@ namespace Kelvaro.GUI;
 /// The level's form registry: collects the five forms by name when the level starts and is the one
 /// entry point through which the level opens a form. Also watches a few debug keys.
 /// </summary>
-public sealed class Forms : Gui
+public sealed class Forms : Gui, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.SceneObject("pauseForm", typeof(PauseForm)),
+        ContentNeed.SceneObject("gameOverForm", typeof(Orvane.GUI.GameOverForm)),
+        ContentNeed.SceneObject("levelFinishedForm", typeof(Orvane.GUI.LevelFinishedForm)),
+        ContentNeed.SceneObject("gameFinishedForm", typeof(GameFinishedFrom)),
+        ContentNeed.SceneObject("settingsForm", typeof(SettingsForm)),
+        ContentNeed.SceneObject("Forms", typeof(CanvasScaler)),
+    ];
+
     private PauseBaseForm? pauseForm;
 
     private PauseBaseForm? gameOverForm;

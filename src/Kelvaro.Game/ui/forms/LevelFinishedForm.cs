@@ -3,6 +3,7 @@ using Common.GUI;
 using Commons;
 using Kelvaro.Engine.Rendering;
 using Kelvaro.Engine.UI;
+using Kelvaro.Engine.Content;
 
 namespace Orvane.GUI;
 
@@ -10,8 +11,21 @@ namespace Orvane.GUI;
 /// Opens when every snowman is complete: at its first showing it records the best time, the
 /// achievement and the progress, shows the time spent and the kills with bursts of stars, then leads on.
 /// </summary>
-public sealed class LevelFinishedForm : PauseBaseForm
+public sealed class LevelFinishedForm : PauseBaseForm, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Descendant("bestTime"),
+        ContentNeed.Child("ParticleStars", typeof(ParticleSystem)),
+        ContentNeed.Child("TimeSpendValue", typeof(Text)),
+        ContentNeed.Child("KilledEnemiesValue", typeof(Text)),
+        ContentNeed.Child("particlesPlaceHolder/PS1"),
+        ContentNeed.Child("particlesPlaceHolder/PS2"),
+        ContentNeed.Child("particlesPlaceHolder/centerPS1"),
+        ContentNeed.Child("particlesPlaceHolder/centerPS2"),
+    ];
+
     private static readonly Dictionary<int, Func<string>> achievments = new()
     {
         [1] = () => GPSCon.achievement_snowman_maker,
@@ -41,14 +55,13 @@ public sealed class LevelFinishedForm : PauseBaseForm
         if (achievments.TryGetValue(played, out var id)) GamePlayService.ReportProgress(id());
         if (progress.MaxEverPlayedLevel < played + 1) progress.SaveMaxEverPlayedLevel(played + 1);
         progress.SaveLastLevel(played + 1);
-        stars = Transform.Find("ParticleStars")!.SceneObject.GetComponent<ParticleSystem>();
-        GetText("TimeSpendValue")!.Content = FormatSeconds(GameManager.Instance?.Statistics?.TimeSpend ?? 0);
-        GetText("KilledEnemiesValue")!.Content = progress.KilledEnemies.ToString(CultureInfo.InvariantCulture);
-        var holder = Transform.Find("particlesPlaceHolder")!;
+        stars = Child("ParticleStars").SceneObject.GetComponent<ParticleSystem>() ?? throw Missing("ParticleStars", "a particle system");
+        RequireText("TimeSpendValue").Content = FormatSeconds(GameManager.Instance?.Statistics?.TimeSpend ?? 0);
+        RequireText("KilledEnemiesValue").Content = progress.KilledEnemies.ToString(CultureInfo.InvariantCulture);
         for (int i = 1; i <= 2; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
-            holder.Find("PS" + n)!.Position = holder.Find("centerPS" + n)!.Position;
+            Child("particlesPlaceHolder/PS" + n).Position = Child("particlesPlaceHolder/centerPS" + n).Position;
         }
         HightlightResult("KilledEnemiesValue");
         Invoke(nameof(HightlightScore), 1);
@@ -86,6 +99,14 @@ public sealed class LevelFinishedForm : PauseBaseForm
     }
 
     public Text? GetText(string txtName) => Transform.Find(txtName)?.SceneObject.GetComponent<Text>();
+
+    // The first showing stops at a child the scene lacks, with a line that names it (kelvaro check lists them all).
+    private Transform Child(string path) => Transform.Find(path) ?? throw Missing(path, "an object");
+
+    private Text RequireText(string name) => GetText(name) ?? throw Missing(name, "a text");
+
+    private InvalidOperationException Missing(string child, string what) =>
+        new($"the level-finished form '{SceneObject.Path}' needs {what} '{child}' below it, and the scene has none");
 
     public static void ResetLevelScore() => ApplicationService.Instance.GameProgress.ResetLevelScore();
 }

@@ -1,10 +1,18 @@
 using Common.GUI;
+using Kelvaro.Engine.Content;
 
 namespace Kelvaro.GUI;
 
 /// <summary>The pause dialog: stops the engine's time, closes with the back key, opens the settings and applies the background setting when it closes.</summary>
-public sealed class PauseForm : PauseBaseForm
+public sealed class PauseForm : PauseBaseForm, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.SceneObject("snow"),
+        ContentNeed.SceneObject("clouds"),
+    ];
+
     private int playNextLevelInvisibleCounter;
 
     protected override void Awake()

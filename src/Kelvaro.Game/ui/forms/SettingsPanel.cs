@@ -1,12 +1,21 @@
 using Kelvaro.Engine.UI;
+using Kelvaro.Engine.Content;
 
 /// <summary>
 /// Moves the stored settings into the toggles when the form opens, and back into the settings when it closes. The
 /// music, sound and fullscreen switches act at once instead: they mirror the audio switches and the window, which
 /// the game does not store with the settings.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Child("Other/useParticles", typeof(Toggle)),
+        ContentNeed.Child("Difficulty/normal", typeof(Toggle)),
+        ContentNeed.Child("Difficulty/easy", typeof(Toggle)),
+    ];
+
     private Toggle? useDynamicBackgrounds;
     private Toggle? difficultyNormal;
     private Toggle? difficultyEasy;

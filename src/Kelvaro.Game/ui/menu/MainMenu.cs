@@ -1,13 +1,23 @@
 using Common.GUI;
 using Commons;
 using Commons.GUI;
+using Kelvaro.Engine.Content;
 using Kelvaro.Platform;
 
 namespace Kelvaro.GUI;
 
 /// <summary>The main menu: its buttons start, continue or choose a level, rate the app, show other games and the achievements.</summary>
-public sealed class MainMenu : MainMenuBase
+public sealed class MainMenu : MainMenuBase, IContentNeeds
 {
+    /// <summary>What the content must hold for this component (see <c>kelvaro check</c>).</summary>
+    public static IEnumerable<ContentNeed> Needs =>
+    [
+        ContentNeed.Child("LevelChooser", typeof(LevelChooser)),
+        ContentNeed.Child("quitForm", typeof(QuitForm)),
+        ContentNeed.Child("achievementsForm", typeof(AchievementsForm)),
+        ContentNeed.Child("versionLbl", typeof(Kelvaro.Engine.UI.Text)),
+    ];
+
     private LevelChooser? levelChooser;
 
     private QuitForm? quitForm;
@@ -28,6 +38,7 @@ public sealed class MainMenu : MainMenuBase
         levelChooser?.Hide();
         quitForm = Transform.Find("quitForm")?.SceneObject.GetComponent<QuitForm>();
         AchievementsForm.Instance = Transform.Find("achievementsForm")?.SceneObject.GetComponent<AchievementsForm>();
+        if (Transform.Find("versionLbl")?.SceneObject.GetComponent<Kelvaro.Engine.UI.Text>() is { } version) version.Content = "v" + GameVersion.Text;
     }
 
     protected override void Update()
