@@ -31,6 +31,8 @@ internal sealed class Player
     private readonly Dictionary<string, Vector2> velocities = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Part, string Snowman), int> misses = new();
     private float panBlockedUntil = -1;
+    private readonly HashSet<string> known = new(StringComparer.Ordinal);
+    private readonly List<string> lost = new();
 
     private readonly TextWriter? trace;
 
@@ -68,7 +70,13 @@ internal sealed class Player
             {
                 return Result(Outcome.Won, null, difficulty, seed);
             }
-            if (Sight.Level is null && Now > maxSeconds) return Result(Outcome.Lost, "time out: the scene has no clock and " + Missing(), difficulty, seed);
+            if (!idle && Stuck() is { } stuck) return Result(Outcome.Lost, "stuck: " + stuck, difficulty, seed);
+            if (Sight.Level is null && Now > maxSeconds)
+            {
+                // a scene without a clock (a test scene) is played for a while: kept is what counts
+                return lost.Count == 0 ? Result(Outcome.Won, null, difficulty, seed)
+                    : Result(Outcome.Lost, "lost " + string.Join(", ", lost), difficulty, seed);
+            }
             if (!idle && hand.Ready && Decide()) continue;
             Wait(idle ? 30 : LookEvery);
         }
@@ -94,6 +102,28 @@ internal sealed class Player
             }
             lastSeen[o.Path] = (t, o.Position);
         }
+        // a part that is no longer there was eaten or taken
+        var present = new HashSet<string>(Board.Parts.Select(p => p.Obj.Path), StringComparer.Ordinal);
+        foreach (var path in known)
+            if (!present.Contains(path) && !lost.Contains(path))
+            {
+                lost.Add(path);
+                Note($"{path} is gone");
+            }
+        known.UnionWith(present);
+        guard.Observe();
+    }
+
+    /// <summary>Why the level cannot be finished any more: a slot whose kind of part is all gone. Null while it can.</summary>
+    private string? Stuck()
+    {
+        if (lost.Count == 0) return null;
+        foreach (var slot in Board.Slots)
+        {
+            if (slot.Filled || Board.Parts.Any(p => !p.Placed && p.Kind == slot.Kind)) continue;
+            return $"nothing left for {slot.Snowman.Name}/{slot.Obj.Name}: {string.Join(", ", lost)} lost";
+        }
+        return null;
     }
 
     /// <summary>Writes what the player does and why, when asked to (--trace).</summary>
@@ -142,6 +172,8 @@ internal sealed class Player
             var slot = SlotFor(part);
             if (slot is null) continue;
             float score = part.IsBall ? 100 : part.Kind switch { "carrot" => 85, "branchLeft" or "branchRight" => 80, _ => 60 };
+            // a part a creature is coming for is safe once it is on its snowman
+            if (guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin)) score += 300;
             score -= 3 * PanCost(part.Position, slot.Position);
             yield return new Task(score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
         }
@@ -166,6 +198,8 @@ internal sealed class Player
         return Board.Slots.Where(s => s.Open && s.Kind == part.Kind && (owner is null ? !Refused(s.Snowman) : ReferenceEquals(s.Snowman, owner)))
             .OrderBy(s => Vector2.Distance(s.Position, part.Position)).FirstOrDefault();
     }
+
+    public bool HasSlotFor(Part part) => SlotFor(part) is not null;
 
     /// <summary>What is not built yet, for the reason of a loss.</summary>
     private string Missing()
@@ -209,11 +243,18 @@ internal sealed class Player
     /// empty snow; true when it panned (the task waits for the next decision). Points too far apart for one screen are
     /// left to the task, which carries its part part of the way.
     /// </summary>
-    public bool Reach(Vector2[] points, float centre)
+    public bool Reach(Vector2[] points, float centre, bool toward = false)
     {
         var (lo, hi) = CameraRange(points);
         float cam = Sight.CameraPosition.X;
         float target;
+        if (toward)
+        {
+            // as far toward the centre as the points allow, whether they show now or not
+            if (lo > hi) return false;
+            target = Math.Clamp(centre, lo, hi);
+            return Math.Abs(target - cam) >= 1 && Pan(target);
+        }
         if (lo > hi)
         {
             // too far apart for one screen: what is picked up shows at the edge away from where it goes, and the task
@@ -298,7 +339,10 @@ internal sealed class Player
             if (!c.Active || c.Bounds is not { } cb) continue;
             box = box is { } b ? (Vector2.Min(b.Min, cb.Min), Vector2.Max(b.Max, cb.Max)) : cb;
         }
-        return box ?? (o.Position - new Vector2(0.5f), o.Position + new Vector2(0.5f));
+        var (min, max) = box ?? (o.Position - new Vector2(0.5f), o.Position + new Vector2(0.5f));
+        // a mushroom grows up from where it stands: its picture's lower half is empty
+        if (o.Tag == "mushroom") min.Y = Math.Max(min.Y, o.Position.Y);
+        return (min, max);
     }
 
     /// <summary>Whether a world point can be touched: on the screen, inside the margins and below the HUD.</summary>
@@ -362,7 +406,8 @@ internal sealed class Player
     {
         var (min, max) = BoxOf(o);
         var half = (max - min) / 2;
-        var centre = o.Position;
+        // the middle of what shows: a mushroom stands on its position, its cap above it
+        var centre = (min + max) / 2;
         foreach (var (fx, fy) in Offsets)
         {
             var p = centre + new Vector2(fx * half.X, fy * half.Y) * 0.55f;

@@ -12,7 +12,7 @@ internal static class Program
 {
     public const string Usage = """
         usage: Kelvaro.AutoPlayer (--scene NAME | --all) [--seed N | --seeds N | --seeds A-B] [--difficulty Easy|Normal]
-                                  [--idle] [--dump FILE] [--jobs N] [--trace] [--content DIR]
+                                  [--idle] [--seconds S] [--dump FILE] [--jobs N] [--trace] [--content DIR]
           --scene NAME   the scene to play (Scene1 .. Scene9, or a test scene such as dev/Creatures); may be repeated
           --all          every level, Scene1 to Scene9
           --seed N       the run's seed (default 1); --seeds N plays seeds 1 to N, --seeds A-B seeds A to B
@@ -20,6 +20,7 @@ internal static class Program
           --idle         touch nothing: the run is expected to be lost when the time runs out
           --dump FILE    write the dump of the run's last moment (one run only)
           --jobs N       runs played side by side, each in its own process (default: the number of cores)
+          --seconds S    how long a scene without a level clock is played (default 60); kept parts make it a win
           --trace        write each gesture and what it was for to standard error
         exit code: 0 when every run ended as expected (won; lost when --idle), 1 when one did not, 64 for a wrong command line
         """;
@@ -43,7 +44,7 @@ internal static class Program
             return 0;
         }
         var requests = (from scene in o.Scenes from seed in o.Seeds
-                        select new RunRequest(scene, seed, o.Difficulty, o.Idle, o.ContentDir, o.DumpFile, o.Trace)).ToList();
+                        select new RunRequest(scene, seed, o.Difficulty, o.Idle, o.ContentDir, o.DumpFile, o.Trace, o.Seconds)).ToList();
         if (o.ResultLine)
         {
             var r = Runner.Play(requests[0]);
@@ -100,6 +101,8 @@ internal static class Program
 
         public bool Trace { get; private set; }
 
+        public float Seconds { get; private set; } = RunRequest.NoClockSeconds;
+
         public bool Help { get; private set; }
 
         public static Options Parse(string[] args)
@@ -126,6 +129,11 @@ internal static class Program
                     case "--jobs": o.Jobs = Math.Max(1, Number(a, Next())); break;
                     case "--result-line": o.ResultLine = true; break;
                     case "--trace": o.Trace = true; break;
+                    case "--seconds":
+                        string sec = Next();
+                        o.Seconds = float.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && f <= 3600
+                            ? f : throw new ArgumentException($"--seconds: '{sec}' is not a number of seconds from 0 to 3600");
+                        break;
                     case "--help" or "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

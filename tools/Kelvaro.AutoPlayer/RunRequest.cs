@@ -3,12 +3,12 @@ using System.Globalization;
 namespace Kelvaro.AutoPlayer;
 
 /// <summary>One run to play: a scene, a seed, a difficulty, and whether the player only watches.</summary>
-internal sealed record RunRequest(string Scene, int Seed, string Difficulty = "Normal", bool Idle = false, string? ContentDir = null, string? DumpFile = null, bool Trace = false)
+internal sealed record RunRequest(string Scene, int Seed, string Difficulty = "Normal", bool Idle = false, string? ContentDir = null, string? DumpFile = null, bool Trace = false, float Seconds = RunRequest.NoClockSeconds)
 {
     public static readonly string[] Difficulties = ["Easy", "Normal"];
 
-    /// <summary>How long a scene without a level clock is played.</summary>
-    public const float NoClockSeconds = 120f;
+    /// <summary>How long a scene without a level clock (a test scene) is played by default.</summary>
+    public const float NoClockSeconds = 60f;
 
     public int DifficultyLevel => Array.IndexOf(Difficulties, Difficulty);
 
@@ -22,6 +22,8 @@ internal sealed record RunRequest(string Scene, int Seed, string Difficulty = "N
         yield return "--difficulty";
         yield return Difficulty;
         if (Idle) yield return "--idle";
+        yield return "--seconds";
+        yield return Seconds.ToString(CultureInfo.InvariantCulture);
         if (ContentDir is not null)
         {
             yield return "--content";

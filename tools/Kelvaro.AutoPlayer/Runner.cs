@@ -19,7 +19,7 @@ internal static class Runner
         RunResult result;
         try
         {
-            result = player.Play(request.Difficulty, request.Seed, RunRequest.NoClockSeconds);
+            result = player.Play(request.Difficulty, request.Seed, request.Seconds);
         }
         finally
         {
