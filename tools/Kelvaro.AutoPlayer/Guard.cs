@@ -1,0 +1,368 @@
+using System.Numerics;
+
+namespace Kelvaro.AutoPlayer;
+
+/// <summary>A creature the player has seen: where it was, how it moves, what it is after.</summary>
+internal sealed class Track
+{
+    public required string Name { get; init; }
+
+    public Seen Last { get; set; } = null!;
+
+    public float SeenAt { get; set; }
+
+    public Vector2 Velocity { get; set; }
+
+    public bool IsBunny => Name.StartsWith("bunny", StringComparison.Ordinal);
+
+    public bool IsWitch => Name.StartsWith("witch", StringComparison.Ordinal);
+
+    /// <summary>The way it goes: the way it moves, else the way it faces.</summary>
+    public int Direction => Math.Abs(Velocity.X) > 0.15f ? Math.Sign(Velocity.X) : Last.Scale.X < 0 ? -1 : 1;
+
+    /// <summary>Its pace along the ground, units a second: what it showed, never less than a slow walk.</summary>
+    public float Pace => Math.Max(Math.Abs(Velocity.X), 0.6f);
+
+    /// <summary>Still a danger: not poisoned, not leaving with its loot.</summary>
+    public bool Harmful => !Last.Poisoned && Last.State is not ("poisoned" or "leave" or "laughBranch");
+
+    /// <summary>Where it will be after some seconds, going on as it goes.</summary>
+    public Vector2 After(float seconds, float now) => Last.Position + new Vector2(Velocity.X, 0) * (seconds + now - SeenAt);
+
+    public float Top => Last.Bounds is { } b ? b.Max.Y : Last.Position.Y + 0.4f;
+}
+
+/// <summary>A creature on its way to a part it would take, and when it gets there.</summary>
+internal sealed record Threat(Track Enemy, Part Target, float Eta);
+
+/// <summary>
+/// Watches the creatures and uses the level's hazards against those that come for a part: drops a stone or an ice block
+/// on them from above, taps an icicle when one is about to pass under it, drags a mushroom into their way. It sees a
+/// creature only while it is on the screen (a danger marker at an edge tells that one is beyond it) and remembers
+/// where it went.
+/// </summary>
+internal sealed class Guard
+{
+    /// <summary>A creature this many seconds from a part is dealt with before anything else.</summary>
+    public const float ReactWithin = 9f;
+
+    // how long a creature off the screen is still believed to be where it was going
+    private const float Memory = 4f;
+    private const float Gravity = 9.81f;
+
+    private readonly Player player;
+    private readonly List<Track> tracks = new();
+    private readonly Dictionary<string, float> lastTap = new(StringComparer.Ordinal);
+    private float lastGlance = -10;
+    private float lastReport = -10;
+    private readonly HashSet<int> markersOn = new();
+
+    public Guard(Player player) => this.player = player;
+
+    public IReadOnlyList<Track> Tracks => tracks;
+
+    /// <summary>The parts a creature is coming for, soonest first.</summary>
+    public List<Threat> Threats { get; private set; } = new();
+
+    private Board Board => player.Board;
+
+    private Sight Sight => player.Sight;
+
+    /// <summary>Follows the creatures on the screen from one look to the next; called after every look.</summary>
+    public void Observe()
+    {
+        float now = player.Now;
+        var seen = Board.Enemies.Where(e => Sight.OnScreen(e.Position, -20)).ToList();
+        var matched = new HashSet<Track>();
+        foreach (var e in seen)
+        {
+            // the same creature is the one of its kind nearest to where it was going
+            var track = tracks.Where(t => t.Name == e.Name && !matched.Contains(t))
+                .OrderBy(t => Vector2.Distance(t.After(0, now), e.Position)).FirstOrDefault();
+            if (track is null || Vector2.Distance(track.After(0, now), e.Position) > 1.5f)
+            {
+                track = new Track { Name = e.Name, Last = e, SeenAt = now };
+                tracks.Add(track);
+                player.Note($"  sees {e.Name} at {e.Position.X:0.0}");
+            }
+            else
+            {
+                float dt = now - track.SeenAt;
+                if (dt > 0.01f)
+                {
+                    var v = (e.Position - track.Last.Position) / dt;
+                    // a bunny hops: the mean over its hops says where it goes
+                    track.Velocity = Vector2.Lerp(track.Velocity, v, Math.Min(1, dt * 1.5f));
+                }
+                track.Last = e;
+                track.SeenAt = now;
+            }
+            matched.Add(track);
+        }
+        // what should be on the screen and is not there any more is gone (crushed, poisoned away, left)
+        tracks.RemoveAll(t => !matched.Contains(t) && (Sight.OnScreen(t.After(0, now), 60) || now - t.SeenAt > Memory));
+        Threats = FindThreats(now);
+    }
+
+    private List<Threat> FindThreats(float now)
+    {
+        var list = new List<Threat>();
+        foreach (var t in tracks)
+        {
+            if (!t.Harmful) continue;
+            var pos = t.After(0, now);
+            foreach (var part in Board.Parts)
+            {
+                if (part.Placed) continue;
+                bool wanted = t.IsBunny ? part.Kind == "carrot" || part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch";
+                if (!wanted) continue;
+                float ahead = (part.Position.X - pos.X) * t.Direction;
+                if (ahead < -0.6f) continue;
+                // a greeting witch stands a while before she walks
+                float wait = t.Last.State == "greet" ? 2f : 0f;
+                list.Add(new Threat(t, part, wait + Math.Max(0, ahead) / t.Pace));
+            }
+        }
+        list.Sort((a, b) => a.Eta.CompareTo(b.Eta));
+        return list;
+    }
+
+    /// <summary>Deals with the most pressing threat with one gesture; false when there is none to deal with now.</summary>
+    public bool Act()
+    {
+        if (Threats.Count > 0 && player.Now - lastReport > 1) { lastReport = player.Now; player.Note($"  threats: {string.Join("; ", Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}"))} cam {Sight.CameraPosition.X:0.0}"); }
+        foreach (var threat in Threats)
+        {
+            if (threat.Eta > ReactWithin) break;
+            // a part that can go on its snowman is safe there: the builder puts it there first
+            if (threat.Target.Movable && player.HasSlotFor(threat.Target)) continue;
+            if (Strike(threat)) return true;
+        }
+        return Glance();
+    }
+
+    /// <summary>With nothing to build, gets the hazards ready: melts the icicles down to their last tap.</summary>
+    public bool Prepare()
+    {
+        // a creature in sight that will come for a part some time, or stands stuck before one: dealt with while there is time
+        foreach (var threat in Threats)
+        {
+            if (threat.Eta > 3 * ReactWithin || !Sight.OnScreen(threat.Enemy.After(0, player.Now), 0)) continue;
+            if (Strike(threat)) return true;
+        }
+        foreach (var icicle in Board.Icicles)
+        {
+            if (!Ready(icicle) || TapsLeft(icicle) <= 1 || !player.Touchable(TapPoint(icicle))) continue;
+            Tap(icicle, "melt");
+            return true;
+        }
+        return false;
+    }
+
+    // ---- striking ------------------------------------------------------------------------------------------------
+
+    private bool Strike(Threat threat)
+    {
+        var enemy = threat.Enemy;
+        float now = player.Now;
+        var at = enemy.After(0, now);
+        // an icicle on the way, about to be passed under: the next gesture must be its tap
+        foreach (var icicle in Board.Icicles)
+        {
+            if (!Ready(icicle)) continue;
+            float ahead = (icicle.Position.X - at.X) * enemy.Direction;
+            float before = (threat.Target.Position.X - icicle.Position.X) * enemy.Direction;
+            if (ahead < 0 || before < -0.2f || !player.Touchable(TapPoint(icicle))) continue;
+            float fall = FallTime(BladeBottom(icicle) - enemy.Top);
+            float arrive = ahead / enemy.Pace;
+            if (TapsLeft(icicle) > 1)
+            {
+                // melt it while there is time; the last tap waits for the creature
+                if (arrive > fall + 0.5f * (TapsLeft(icicle) - 1) + 0.5f)
+                {
+                    Tap(icicle, "melt");
+                    return true;
+                }
+                continue;
+            }
+            if (arrive <= fall + 1f / 30)
+            {
+                Tap(icicle, $"drop on {enemy.Name}");
+                return true;
+            }
+            if (arrive < fall + 1.2f)
+            {
+                // the moment is close: watch for it rather than start something else
+                player.Wait(1);
+                return true;
+            }
+        }
+        // a stone or an ice block at rest, not one still coming down
+        var heavy = Board.Heavies.Where(h => player.Touchable(h.Position) && !Held(h) && player.VelocityOf(h).Length() < 0.5f)
+            .OrderBy(h => h.Tag == "iceBlock" && h.Wear >= 2 ? 1 : 0).ThenBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
+        if (heavy is not null && player.Touchable(at + new Vector2(0, 2.5f)))
+        {
+            Drop(heavy, threat);
+            return true;
+        }
+        var mushroom = Board.Mushrooms.FirstOrDefault(m => m.Locked == false && player.Touchable(m.Position));
+        if (mushroom is not null && player.Touchable(at))
+        {
+            Poison(mushroom, threat);
+            return true;
+        }
+        // nothing to strike with on the screen: bring the creature and the part into view, if that helps
+        var help = Board.Heavies.Concat(Board.Mushrooms.Where(m => m.Locked == false)).OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
+        if (help is not null && !player.Touchable(help.Position) && Math.Abs(help.Position.X - at.X) < 2 * Sight.HalfWidth - 3)
+            return player.Reach([help.Position, at], (help.Position.X + at.X) / 2);
+        if (!Sight.OnScreen(at, 100)) return player.Reach([at], at.X);
+        return false;
+    }
+
+    /// <summary>
+    /// Carries a stone or an ice block over the creature's way, holds it there watching the creature come, and lets go
+    /// so that it lands on it.
+    /// </summary>
+    private void Drop(Seen heavy, Threat threat)
+    {
+        var enemy = threat.Enemy;
+        float now = player.Now;
+        var grabWorld = player.GrabPoint(heavy);
+        var offset = grabWorld - heavy.Position;
+        // held well above a hopping bunny's head, and dropped from there
+        float height = 2.5f;
+        float ground = heavy.Bounds is { } hb ? hb.Min.Y : heavy.Position.Y - 0.4f;
+        float carry = Vector2.Distance(heavy.Position, enemy.After(0, now)) / Sight.UnitsPerPixel / 1200f + 0.15f;
+        float fall = FallTime(height - 1.3f);
+        // over a point the creature reaches after the carry, short of the part; when there is no such point, over
+        // where it will be when the block comes down
+        float lead = enemy.Pace * (carry + fall + 0.4f);
+        float room = (threat.Target.Position.X - enemy.After(0, now).X) * enemy.Direction - 0.9f;
+        float x = enemy.After(0, now).X + enemy.Direction * (room >= lead ? lead : enemy.Pace * (carry + fall));
+        x = Math.Clamp(x, Sight.ToWorld(new Vector2(60, 0)).X, Sight.ToWorld(new Vector2(Sight.ScreenSize.X - 60, 0)).X);
+        player.Note($"drop {heavy.Path} on {enemy.Name} coming for {threat.Target.Obj.Path} (at {x:0.0})");
+        var hand = player.Hand;
+        hand.Press(Sight.ToScreen(grabWorld));
+        hand.MoveTo(Sight.ToScreen(new Vector2(x, ground + height) + offset), 1300f);
+        float until = player.Now + 4f;
+        while (player.Now < until)
+        {
+            player.Wait(2);
+            var track = tracks.FirstOrDefault(t => ReferenceEquals(t, enemy));
+            if (track is null || !track.Harmful) break;
+            if (track.IsBunny && Hopping(track))
+            {
+                // a bunny hops a unit at a time and stands a moment between hops: let go while it stands just short of
+                // the block, which comes down as its next hop starts
+                float gap = (x - track.Last.Position.X) * track.Direction;
+                if (gap < -0.2f) break;
+                if (track.Last.State is "crouch" or "rest" && gap <= 0.9f) break;
+                continue;
+            }
+            float impact = player.Now + FallTime(height - 1.3f);
+            float coming = (x - track.After(impact - player.Now, player.Now).X) * track.Direction;
+            if (coming <= 0.2f) break;
+            // it stopped short (chewing, greeting): go over it
+            if (Math.Abs(track.Velocity.X) < 0.1f && player.Now > until - 2.5f)
+            {
+                x = track.Last.Position.X;
+                hand.MoveTo(Sight.ToScreen(new Vector2(x, ground + height) + offset), 1300f);
+            }
+        }
+        int kills = Sight.Kills;
+        hand.Release();
+        // watch it come down before doing anything else
+        for (int i = 0; i < 12; i++)
+        {
+            player.Wait(5);
+            if (Sight[heavy.Path] is not { } h || (i > 2 && player.VelocityOf(h).Length() < 0.3f)) break;
+        }
+        player.Note($"  released at {player.Now:0.00}: kills {kills} -> {Sight.Kills}");
+    }
+
+    /// <summary>Drags a grown mushroom onto the ground in the creature's way, between it and the part.</summary>
+    private void Poison(Seen mushroom, Threat threat)
+    {
+        var enemy = threat.Enemy;
+        float now = player.Now;
+        var at = enemy.After(0, now);
+        float room = (threat.Target.Position.X - at.X) * enemy.Direction;
+        float x = at.X + enemy.Direction * Math.Clamp(room - 0.8f, 0.6f, 2f);
+        var grabWorld = player.GrabPoint(mushroom);
+        var target = new Vector2(x, mushroom.Position.Y + 0.15f) + (grabWorld - mushroom.Position);
+        player.Note($"mushroom {mushroom.Path} in the way of {enemy.Name} (at {x:0.0})");
+        var hand = player.Hand;
+        hand.Press(Sight.ToScreen(grabWorld));
+        hand.MoveTo(Sight.ToScreen(target + new Vector2(0, 0.6f)), 1300f);
+        hand.MoveTo(Sight.ToScreen(target), 1300f);
+        hand.Release();
+        player.Wait(30);
+        player.Note($"  mushroom now {Sight[mushroom.Path]?.Position} {Sight[mushroom.Path]?.Layer}; enemy {enemy.Last.Position} {enemy.Last.State}");
+    }
+
+    private void Tap(Seen icicle, string why)
+    {
+        player.Note($"tap {icicle.Path} ({why}, stage {icicle.Stage})");
+        player.Hand.Tap(Sight.ToScreen(TapPoint(icicle)));
+        lastTap[icicle.Path] = player.Now;
+        player.Look();
+    }
+
+    /// <summary>
+    /// When a danger marker shows that a creature is beyond an edge and a part it could want lies on that side, pans the
+    /// view out toward it, as far as keeps the part and the nearest stone, ice block or mushroom in view, to see the
+    /// creature coming in time. Once per marker lighting up, and again after a while.
+    /// </summary>
+    private bool Glance()
+    {
+        float cam = Sight.CameraPosition.X;
+        foreach (var (marker, side) in (ReadOnlySpan<(string, int)>)[("Main Camera/dangerL", -1), ("Main Camera/dangerR", 1)])
+        {
+            bool on = Sight.ActiveAt(marker) is not null;
+            bool wasOn = markersOn.Contains(side);
+            if (!on)
+            {
+                markersOn.Remove(side);
+                continue;
+            }
+            if (wasOn && player.Now - lastGlance < 10f) continue;
+            // a creature already in sight and coming is watched, not left for a look elsewhere
+            if (Threats.Any(t => t.Eta < ReactWithin + 6 && Sight.OnScreen(t.Enemy.After(0, player.Now), 0))) continue;
+            markersOn.Add(side);
+            var part = Board.Parts.Where(p => !p.Placed && p.Obj.Tag is "carrot" or "branch" && (p.Position.X - cam) * side > -Sight.HalfWidth)
+                .OrderByDescending(p => (p.Position.X - cam) * side).FirstOrDefault();
+            if (part is null) continue;
+            var tool = Board.Heavies.Concat(Board.Mushrooms).Where(h => Math.Abs(h.Position.X - part.Position.X) < 2 * Sight.HalfWidth - 4)
+                .OrderBy(h => Math.Abs(h.Position.X - part.Position.X)).FirstOrDefault();
+            Vector2[] keep = tool is null ? [part.Position] : [part.Position, tool.Position];
+            float far = side < 0 ? float.MinValue : float.MaxValue;
+            lastGlance = player.Now;
+            player.Note($"a creature beyond the {(side < 0 ? "left" : "right")} edge: a look that way from {part.Obj.Path}");
+            if (player.Reach(keep, far, toward: true)) return true;
+        }
+        return false;
+    }
+
+    // ---- the hazards ---------------------------------------------------------------------------------------------
+
+    /// <summary>An icicle that has grown, hangs, and can be tapped.</summary>
+    private bool Ready(Seen icicle) =>
+        !icicle.Falling && icicle.Scale.X >= 0.99f && Sight.ChildOf(icicle, "lock") is not { Active: true }
+        && player.Now - lastTap.GetValueOrDefault(icicle.Path, -1) > 0.2f;
+
+    /// <summary>Taps until it falls: the hint says three, and each shows a stage more melted.</summary>
+    private static int TapsLeft(Seen icicle) => Math.Max(1, 3 - (icicle.Stage ?? 0));
+
+    /// <summary>A point of the icicle's body below the stub that falls, where a tap reaches the icicle itself.</summary>
+    private static Vector2 TapPoint(Seen icicle) => icicle.Position - new Vector2(0, 0.8f * icicle.Scale.Y);
+
+    /// <summary>The bottom of what falls when the last tap melts the tip away: about half a unit below where it hangs.</summary>
+    private static float BladeBottom(Seen icicle) => icicle.Position.Y - 0.52f * icicle.Scale.Y;
+
+    private static float FallTime(float height) => MathF.Sqrt(2 * Math.Max(0.05f, height) / Gravity);
+
+    /// <summary>A bunny on its way: hopping and standing between hops, not chewing or turning.</summary>
+    private static bool Hopping(Track t) => t.Last.State is "crouch" or "jump" or "rest";
+
+    private bool Held(Seen o) => player.Hand.IsDown && Sight[o.Path] is { Layer: "Held" };
+}
