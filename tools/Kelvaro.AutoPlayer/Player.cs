@@ -33,6 +33,7 @@ internal sealed class Player
     private float panBlockedUntil = -1;
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
     private readonly List<string> lost = new();
+    private readonly Dictionary<(string Ball, int Dir), float> blockedRolls = new();
 
     private readonly TextWriter? trace;
 
@@ -455,9 +456,16 @@ internal sealed class Player
                 return;
             }
         }
-        Note($"roll {ball.Obj.Path} {(dir > 0 ? "right" : "left")}");
+        Note($"roll {ball.Obj.Path} {(dir > 0 ? "right" : "left")} from {ball.Position.X:0.0}");
         hand.Swipe(at, dir);
         Look();
+        // a flick that hardly moved it met something: that way is closed from here
+        Wait(20);
+        if (Sight[ball.Obj.Path] is { } after && (after.Position.X - ball.Position.X) * dir < 0.3f)
+        {
+            blockedRolls[(ball.Obj.Path, dir)] = ball.Position.X;
+            Note($"  {ball.Obj.Path} is blocked {(dir > 0 ? "right" : "left")} of {ball.Position.X:0.0}");
+        }
     }
 
     private int RollDirection(Part ball)
@@ -485,8 +493,28 @@ internal sealed class Player
             if (Board.SlotsOf(s).Any(sl => sl.Kind == "ballBig" && sl.Filled)) Block(s.Position.X, 1.3f);
         foreach (var p in Board.Parts)
             if (p.IsBall && !ReferenceEquals(p, ball) && !p.Placed) Block(p.Position.X, 1.0f);
+        // a bench or a flat rock the grown ball will not pass under; the one it lies under now it rolls out of
+        float radius = MaxRadius(ball);
+        float ground = ball.Position.Y - Radius(ball.Obj);
+        foreach (var ledge in Board.Ledges)
+        {
+            if (ledge.Bounds is not { } lb || lb.Max.Y - PlankDepth > ground + 2 * radius) continue;
+            if (x > lb.Min.X - radius && x < lb.Max.X + radius) continue;
+            float edge = dir > 0 ? lb.Min.X : lb.Max.X;
+            float d = (edge - x) * dir - radius;
+            if (d > -0.2f) room = Math.Min(room, Math.Max(0, d));
+        }
+        if (blockedRolls.TryGetValue((ball.Obj.Path, dir), out float at) && Math.Abs(at - x) < 0.6f) room = 0;
         return room;
     }
+
+    // how far below its top a bench's plank ends, world units
+    private const float PlankDepth = 0.45f;
+
+    private float Radius(Seen ball) => Sight.ChildOf(ball, "art/body")?.Bounds is { } b ? (b.Max.X - b.Min.X) / 2 : 0.5f;
+
+    /// <summary>The radius a ball grows to: the faint ring round it shows its full size.</summary>
+    private float MaxRadius(Part ball) => Sight.ChildOf(ball.Obj, "ballMaxSize")?.Bounds is { } b ? (b.Max.X - b.Min.X) / 2 : 1.3f;
 
     private RunResult Result(Outcome outcome, string? reason, string difficulty, int seed)
     {
