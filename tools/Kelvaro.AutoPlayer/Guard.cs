@@ -13,6 +13,9 @@ internal sealed class Track
 
     public Vector2 Velocity { get; set; }
 
+    /// <summary>Seconds the view was kept on it, waiting for it to come.</summary>
+    public float Watched { get; set; }
+
     public bool IsBunny => Name.StartsWith("bunny", StringComparison.Ordinal);
 
     public bool IsWitch => Name.StartsWith("witch", StringComparison.Ordinal);
@@ -56,6 +59,15 @@ internal sealed class Guard
     private float lastGlance = -10;
     private float lastReport = -10;
     private readonly HashSet<int> markersOn = new();
+    private float holdUntil = -1;
+    private float lastAct;
+    private int lookSide;
+
+    // the longest the view is kept on one creature, seconds: one that does not come is left alone after that
+    private const float MaxWatch = 25f;
+
+    /// <summary>The guard watches for a creature here: the view should not be panned away for building.</summary>
+    public bool HoldsView => player.Now < holdUntil;
 
     public Guard(Player player) => this.player = player;
 
@@ -130,6 +142,16 @@ internal sealed class Guard
     /// <summary>Deals with the most pressing threat with one gesture; false when there is none to deal with now.</summary>
     public bool Act()
     {
+        // a creature in sight and coming soon keeps the view here: the builder works on what shows meanwhile
+        foreach (var t in Threats)
+        {
+            if (t.Eta > ReactWithin + 6 || !Sight.OnScreen(t.Enemy.After(0, player.Now), 0)) continue;
+            if (t.Enemy.Watched > MaxWatch) continue;
+            t.Enemy.Watched += player.Now - Math.Max(lastAct, player.Now - 1);
+            holdUntil = Math.Max(holdUntil, player.Now + 1.5f);
+            break;
+        }
+        lastAct = player.Now;
         if (Threats.Count > 0 && player.Now - lastReport > 1) { lastReport = player.Now; player.Note($"  threats: {string.Join("; ", Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}"))} cam {Sight.CameraPosition.X:0.0}"); }
         foreach (var threat in Threats)
         {
@@ -325,7 +347,7 @@ internal sealed class Guard
                 markersOn.Remove(side);
                 continue;
             }
-            if (wasOn && player.Now - lastGlance < 10f) continue;
+            if (wasOn && player.Now - lastGlance < 10f && !(HoldsView && lookSide == side)) continue;
             // a creature already in sight and coming is watched, not left for a look elsewhere
             if (Threats.Any(t => t.Eta < ReactWithin + 6 && Sight.OnScreen(t.Enemy.After(0, player.Now), 0))) continue;
             markersOn.Add(side);
@@ -338,7 +360,14 @@ internal sealed class Guard
             float far = side < 0 ? float.MinValue : float.MaxValue;
             lastGlance = player.Now;
             player.Note($"a creature beyond the {(side < 0 ? "left" : "right")} edge: a look that way from {part.Obj.Path}");
-            if (player.Reach(keep, far, toward: true)) return true;
+            if (player.Reach(keep, far, toward: true))
+            {
+                // look until it shows: the next pans go on that way rather than back
+                holdUntil = player.Now + 5f;
+                markersOn.Remove(side);
+                lookSide = side;
+                return true;
+            }
         }
         return false;
     }

@@ -31,6 +31,9 @@ internal sealed class Player
     private readonly Dictionary<string, Vector2> velocities = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Part, string Snowman), int> misses = new();
     private float panBlockedUntil = -1;
+    private string? panReason;
+    private string? pannedFor;
+    private float pannedAt;
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
     private readonly List<string> lost = new();
     private readonly Dictionary<(string Ball, int Dir), float> blockedRolls = new();
@@ -151,18 +154,25 @@ internal sealed class Player
             Look();
             return true;
         }
+        panReason = null;
         if (guard.Act()) return true;
-        foreach (var task in Tasks().OrderByDescending(t => t.Score))
+        // the task the view was last moved for comes first, so two tasks in different places do not pull it to and fro
+        foreach (var task in Tasks().OrderByDescending(t => t.Score + (t.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
         {
+            // while the guard watches for a creature the view stays: only what shows here is worked on
+            if (guard.HoldsView && PanCost(task.Points) > 0) continue;
             int before = hand.Gestures;
+            panReason = task.Name;
             if (!Reach(task.Points, task.Centre)) task.Do();
             if (hand.Gestures != before) return true;
+            Note($"  nothing done for {task.Name} at cam {Sight.CameraPosition.X:0.0}");
         }
+        panReason = null;
         return guard.Prepare();
     }
 
     /// <summary>A gesture worth making: its worth, the world points it needs on the screen, where to centre the view for it.</summary>
-    private sealed record Task(float Score, Vector2[] Points, float Centre, Action Do);
+    private sealed record Task(string Name, float Score, Vector2[] Points, float Centre, Action Do);
 
     private IEnumerable<Task> Tasks()
     {
@@ -176,7 +186,7 @@ internal sealed class Player
             // a part a creature is coming for is safe once it is on its snowman
             if (guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin)) score += 300;
             score -= 3 * PanCost(part.Position, slot.Position);
-            yield return new Task(score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
+            yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
         }
         foreach (var part in b.Parts)
         {
@@ -186,7 +196,7 @@ internal sealed class Player
             float score = 90 - (part.Kind switch { "ballBig" => 0, "ballMedium" => 2, _ => 4 });
             score -= 3 * PanCost(part.Position, part.Position);
             var ball = part;
-            yield return new Task(score, [ball.Position], ball.Position.X, () => Roll(ball));
+            yield return new Task("roll " + ball.Obj.Path, score, [ball.Position], ball.Position.X, () => Roll(ball));
         }
     }
 
@@ -231,12 +241,24 @@ internal sealed class Player
         return (lo, hi);
     }
 
+    /// <summary>How far the view must move for a task with these points: to where <see cref="Reach"/> would take it.</summary>
     private float PanCost(params Vector2[] points)
     {
         var (lo, hi) = CameraRange(points);
         float cam = Sight.CameraPosition.X;
-        if (lo > hi) return Math.Abs((lo + hi) / 2 - cam) + 2;
+        if (lo > hi)
+        {
+            // a carry across more than a screen starts with the part at the edge away from where it goes, and goes on
+            float start = CarryStart(points);
+            return (Math.Abs(cam - start) < 1.5f ? 0 : Math.Abs(cam - start)) + 2;
+        }
         return cam < lo ? lo - cam : cam > hi ? cam - hi : 0;
+    }
+
+    private float CarryStart(Vector2[] points)
+    {
+        var (flo, fhi) = CameraRange(points[0]);
+        return points[^1].X > points[0].X ? fhi - 0.5f : flo + 0.5f;
     }
 
     /// <summary>
@@ -260,8 +282,7 @@ internal sealed class Player
         {
             // too far apart for one screen: what is picked up shows at the edge away from where it goes, and the task
             // carries it across the screen
-            var (flo, fhi) = CameraRange(points[0]);
-            target = points[^1].X > points[0].X ? fhi - 0.5f : flo + 0.5f;
+            target = CarryStart(points);
             if (Math.Abs(cam - target) < 1.5f) return false;
         }
         else
@@ -292,7 +313,10 @@ internal sealed class Player
         // the stroke ends on the screen
         dx = Math.Clamp(dx, Margin - start.Value.X, size.X - Margin - start.Value.X);
         float before = Sight.CameraPosition.X;
-        Note($"pan from x {before:0.0} toward {cameraX:0.0}");
+        Note($"pan from x {before:0.0} toward {cameraX:0.0}{(panReason is null ? "" : " for " + panReason)}");
+        pannedFor = panReason;
+        pannedAt = Now;
+        panReason = null;
         hand.Press(start.Value);
         hand.MoveTo(start.Value + new Vector2(dx, 0));
         hand.Release();
