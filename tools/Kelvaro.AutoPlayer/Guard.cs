@@ -49,8 +49,8 @@ internal sealed class Guard
     /// <summary>A creature this many seconds from a part is dealt with before anything else.</summary>
     public const float ReactWithin = 9f;
 
-    // how long a creature off the screen is still believed to be where it was going
-    private const float Memory = 4f;
+    // how long a creature off the screen is still believed to be going on as it went
+    private const float Memory = 30f;
     private const float Gravity = 9.81f;
 
     private readonly Player player;
@@ -61,7 +61,11 @@ internal sealed class Guard
     private readonly HashSet<int> markersOn = new();
     private float holdUntil = -1;
     private float lastAct;
-    private int lookSide;
+    private Track? focus;
+    private float focusSince;
+
+    // how long the guard stays on one creature before it may turn to another
+    private const float FocusSeconds = 12f;
 
     // the longest the view is kept on one creature, seconds: one that does not come is left alone after that
     private const float MaxWatch = 25f;
@@ -126,7 +130,8 @@ internal sealed class Guard
             foreach (var part in Board.Parts)
             {
                 if (part.Placed) continue;
-                bool wanted = t.IsBunny ? part.Kind == "carrot" || part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch";
+                // a bunny eats the carrots it bumps into, not those lying on a bench above it
+                bool wanted = t.IsBunny ? part.Obj.Tag == "carrot" && part.Position.Y < t.Top + 0.5f : t.IsWitch && part.Obj.Tag == "branch";
                 if (!wanted) continue;
                 float ahead = (part.Position.X - pos.X) * t.Direction;
                 if (ahead < -0.6f) continue;
@@ -145,7 +150,7 @@ internal sealed class Guard
         // a creature in sight and coming soon keeps the view here: the builder works on what shows meanwhile
         foreach (var t in Threats)
         {
-            if (t.Eta > ReactWithin + 6 || !Sight.OnScreen(t.Enemy.After(0, player.Now), 0)) continue;
+            if (t.Eta > ReactWithin || !Sight.OnScreen(t.Enemy.After(0, player.Now), 0)) continue;
             if (t.Enemy.Watched > MaxWatch) continue;
             t.Enemy.Watched += player.Now - Math.Max(lastAct, player.Now - 1);
             holdUntil = Math.Max(holdUntil, player.Now + 1.5f);
@@ -153,14 +158,25 @@ internal sealed class Guard
         }
         lastAct = player.Now;
         if (Threats.Count > 0 && player.Now - lastReport > 1) { lastReport = player.Now; player.Note($"  threats: {string.Join("; ", Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}"))} cam {Sight.CameraPosition.X:0.0}"); }
+        // one creature at a time: the view is not pulled between two on either side
+        if (focus is not null && (!tracks.Contains(focus) || !focus.Harmful || player.Now - focusSince > FocusSeconds)) focus = null;
         foreach (var threat in Threats)
         {
             if (threat.Eta > ReactWithin) break;
+            if (focus is not null && !ReferenceEquals(threat.Enemy, focus)) continue;
             // a part that can go on its snowman is safe there: the builder puts it there first
             if (threat.Target.Movable && player.HasSlotFor(threat.Target)) continue;
-            if (Strike(threat)) return true;
+            if (Strike(threat))
+            {
+                if (focus is null)
+                {
+                    focus = threat.Enemy;
+                    focusSince = player.Now;
+                }
+                return true;
+            }
         }
-        return Glance();
+        return focus is null && Glance();
     }
 
     /// <summary>With nothing to build, gets the hazards ready: melts the icicles down to their last tap.</summary>
@@ -233,12 +249,17 @@ internal sealed class Guard
             Poison(mushroom, threat);
             return true;
         }
-        // nothing to strike with on the screen: bring the creature and the part into view, if that helps
-        var help = Board.Heavies.Concat(Board.Mushrooms.Where(m => m.Locked == false)).OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
-        if (help is not null && !player.Touchable(help.Position) && Math.Abs(help.Position.X - at.X) < 2 * Sight.HalfWidth - 3)
-            return player.Reach([help.Position, at], (help.Position.X + at.X) / 2);
-        if (!Sight.OnScreen(at, 100)) return player.Reach([at], at.X);
-        return false;
+        // nothing to strike with on the screen: bring the nearest thing to strike with into view with the creature, or
+        // as close to it as the screen allows; with nothing to strike with, looking at the creature helps nothing
+        var help = Board.Heavies.Concat(Board.Mushrooms.Where(m => m.Locked == false))
+            .Concat(Board.Icicles.Where(i => !i.Falling && (i.Position.X - at.X) * enemy.Direction > 0.5f
+                                              && (threat.Target.Position.X - i.Position.X) * enemy.Direction > -0.2f))
+            .OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
+        if (help is null) return false;
+        var point = help.Tag == "icicle" ? TapPoint(help) : help.Position;
+        if (player.Touchable(point) && Sight.OnScreen(at, 0)) return false;
+        if (Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
+        return player.Reach([point], at.X, toward: true);
     }
 
     /// <summary>
@@ -347,7 +368,7 @@ internal sealed class Guard
                 markersOn.Remove(side);
                 continue;
             }
-            if (wasOn && player.Now - lastGlance < 10f && !(HoldsView && lookSide == side)) continue;
+            if (wasOn || player.Now - lastGlance < 10f) continue;
             // a creature already in sight and coming is watched, not left for a look elsewhere
             if (Threats.Any(t => t.Eta < ReactWithin + 6 && Sight.OnScreen(t.Enemy.After(0, player.Now), 0))) continue;
             markersOn.Add(side);
@@ -362,10 +383,8 @@ internal sealed class Guard
             player.Note($"a creature beyond the {(side < 0 ? "left" : "right")} edge: a look that way from {part.Obj.Path}");
             if (player.Reach(keep, far, toward: true))
             {
-                // look until it shows: the next pans go on that way rather than back
-                holdUntil = player.Now + 5f;
-                markersOn.Remove(side);
-                lookSide = side;
+                // a moment to see it come before the builder takes the view back
+                holdUntil = player.Now + 1.5f;
                 return true;
             }
         }
