@@ -62,6 +62,7 @@ internal sealed class Guard
     private float holdUntil = -1;
     private float lastAct;
     private Track? focus;
+    private (int Side, Vector2[] Keep, float Until)? look;
     private float focusSince;
 
     // how long the guard stays on one creature before it may turn to another
@@ -359,6 +360,17 @@ internal sealed class Guard
     private bool Glance()
     {
         float cam = Sight.CameraPosition.X;
+        if (look is { } l)
+        {
+            // a look goes on that way, drag by drag, until a creature shows there or the view goes no further
+            bool seen = tracks.Any(t => t.SeenAt >= player.Now - 0.1f && (t.Last.Position.X - cam) * l.Side > 0);
+            if (!seen && player.Now < l.Until && player.Reach(l.Keep, l.Side < 0 ? float.MinValue : float.MaxValue, toward: true))
+            {
+                holdUntil = player.Now + 1.5f;
+                return true;
+            }
+            look = null;
+        }
         foreach (var (marker, side) in (ReadOnlySpan<(string, int)>)[("Main Camera/dangerL", -1), ("Main Camera/dangerR", 1)])
         {
             bool on = Sight.ActiveAt(marker) is not null;
@@ -385,6 +397,7 @@ internal sealed class Guard
             {
                 // a moment to see it come before the builder takes the view back
                 holdUntil = player.Now + 1.5f;
+                look = (side, keep, player.Now + 5f);
                 return true;
             }
         }
