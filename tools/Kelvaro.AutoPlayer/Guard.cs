@@ -381,6 +381,8 @@ internal sealed class Guard
                 continue;
             }
             if (wasOn || player.Now - lastGlance < 10f) continue;
+            // a creature seen going that way is followed in mind: no need to look again
+            if (tracks.Any(t => (t.After(0, player.Now).X - cam) * side > Sight.HalfWidth - 1)) continue;
             // a creature already in sight and coming is watched, not left for a look elsewhere
             if (Threats.Any(t => t.Eta < ReactWithin + 6 && Sight.OnScreen(t.Enemy.After(0, player.Now), 0))) continue;
             markersOn.Add(side);
