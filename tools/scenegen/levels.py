@@ -168,7 +168,7 @@ def at(name, x, on=GROUND):
 
 def shelf(name, x, units, kind="bench"):
     """A bench or a rock with a flat top, `units` wide, standing on the ground at x; returns it and its top's surface.
-    Its collider is the top alone, on "Ledge": parts, balls and stones rest on it, creatures pass in front of it."""
+    Its collider is the top alone, on "Ledge": parts and stones rest on it; creatures and rolling balls pass in front of it."""
     art = f"sprites/scenery/{'bench' if kind == 'bench' else 'rock_shelf'}_{units}.svg"
     o = obj(name, layer="Ledge", pos=(x, GROUND_TOP + SHELF_CENTRE, 1), comps=[
         sprite(art, "Default", -2),
