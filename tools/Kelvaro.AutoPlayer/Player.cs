@@ -517,7 +517,8 @@ internal sealed class Player
             if (Board.SlotsOf(s).Any(sl => sl.Kind == "ballBig" && sl.Filled)) Block(s.Position.X, 1.3f);
         foreach (var p in Board.Parts)
             if (p.IsBall && !ReferenceEquals(p, ball) && !p.Placed) Block(p.Position.X, 1.0f);
-        // a bench or a flat rock the grown ball will not pass under; the one it lies under now it rolls out of
+        // a bench or a flat rock too low for the grown ball is left out of its way (it rolls out from under the one it
+        // lies under now): a ball is grown and taken in the open snow
         float radius = MaxRadius(ball);
         float ground = ball.Position.Y - Radius(ball.Obj);
         foreach (var ledge in Board.Ledges)
