@@ -82,7 +82,8 @@ internal sealed class Player
                     : Result(Outcome.Lost, "lost " + string.Join(", ", lost), difficulty, seed);
             }
             if (!idle && hand.Ready && Decide()) continue;
-            Wait(idle ? 30 : LookEvery);
+            // an idle player only watches the clock, once a second
+            Wait(idle ? 60 : LookEvery);
         }
     }
 
