@@ -259,8 +259,10 @@ internal sealed class Guard
         if (help is null) return false;
         var point = help.Tag == "icicle" ? TapPoint(help) : help.Position;
         if (player.Touchable(point) && Sight.OnScreen(at, 0)) return false;
-        if (Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
-        return player.Reach([point], at.X, toward: true);
+        bool together = Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3;
+        if (together) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
+        // an icicle waits for the creature to come under it; a stone more than a screen from the creature is no help
+        return help.Tag == "icicle" && player.Reach([point], at.X, toward: true);
     }
 
     /// <summary>
