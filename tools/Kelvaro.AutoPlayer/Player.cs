@@ -19,6 +19,9 @@ internal sealed class Player
     private const float Margin = 40f;
     private const float TopClear = 170f;
 
+    // a rolling ball slower than this, units a second, is flicked again
+    private const float RollAgainBelow = 1.2f;
+
     // the fastest a carried part moves: a little under the hand's top speed
     private const float CarrySpeed = 1200f;
 
@@ -165,7 +168,7 @@ internal sealed class Player
             int before = hand.Gestures;
             panReason = task.Name;
             if (!Reach(task.Points, task.Centre)) task.Do();
-            if (hand.Gestures != before) return true;
+            if (hand.Gestures != before || task.Waits) return true;
             Note($"  nothing done for {task.Name} at cam {Sight.CameraPosition.X:0.0}");
         }
         panReason = null;
@@ -173,7 +176,7 @@ internal sealed class Player
     }
 
     /// <summary>A gesture worth making: its worth, the world points it needs on the screen, where to centre the view for it.</summary>
-    private sealed record Task(string Name, float Score, Vector2[] Points, float Centre, Action Do);
+    private sealed record Task(string Name, float Score, Vector2[] Points, float Centre, Action Do, bool Waits = false);
 
     private IEnumerable<Task> Tasks()
     {
@@ -185,19 +188,24 @@ internal sealed class Player
             if (slot is null) continue;
             float score = part.IsBall ? 100 : part.Kind switch { "carrot" => 85, "branchLeft" or "branchRight" => 80, _ => 60 };
             // a part a creature is coming for is safe once it is on its snowman
-            if (guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin)) score += 300;
+            bool threatened = guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin);
+            if (threatened) score += 300;
+            else if (Later(part, slot)) continue;
             score -= 3 * PanCost(part.Position, slot.Position);
             yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
         }
         foreach (var part in b.Parts)
         {
             if (!part.IsBall || part.Placed || part.Obj.BallMode != "Rollable") continue;
-            if (VelocityOf(part.Obj).Length() > 0.4f) continue;
             // the ball the snowmen need first goes first: big before medium before small
             float score = 90 - (part.Kind switch { "ballBig" => 0, "ballMedium" => 2, _ => 4 });
             score -= 3 * PanCost(part.Position, part.Position);
             var ball = part;
-            yield return new Task("roll " + ball.Obj.Path, score, [ball.Position], ball.Position.X, () => Roll(ball));
+            // a ball still rolling from the last flick is watched until it stops, rather than going off to another
+            if (VelocityOf(part.Obj).Length() > RollAgainBelow)
+                yield return new Task("let roll " + ball.Obj.Path, score - 1, [ball.Position], ball.Position.X, () => Wait(LookEvery), Waits: true);
+            else
+                yield return new Task("roll " + ball.Obj.Path, score, [ball.Position], ball.Position.X, () => Roll(ball));
         }
     }
 
@@ -212,6 +220,20 @@ internal sealed class Player
     }
 
     public bool HasSlotFor(Part part) => SlotFor(part) is not null;
+
+    /// <summary>
+    /// Whether the part is better left for later: another free part of its kind lies nearer to the slot, or a snowman
+    /// much nearer to the part will open a slot of its kind (a carry across the level is slow).
+    /// </summary>
+    private bool Later(Part part, Slot slot)
+    {
+        float far = Math.Abs(part.Position.X - slot.Position.X);
+        // (a ball still being rolled counts: it will be full-size soon)
+        if (Board.Parts.Any(p => !ReferenceEquals(p, part) && (p.Movable || p.IsBall && !p.Placed) && p.Kind == part.Kind
+                                 && Math.Abs(p.Position.X - slot.Position.X) < far - 1)) return true;
+        return Board.Slots.Any(s => !s.Filled && !s.Open && s.Kind == part.Kind
+                                    && Math.Abs(part.Position.X - s.Position.X) < far - 2 * Sight.HalfWidth);
+    }
 
     /// <summary>What is not built yet, for the reason of a loss.</summary>
     private string Missing()
@@ -471,7 +493,11 @@ internal sealed class Player
         var at = Sight.ToScreen(ball.Position);
         int dir = RollDirection(ball);
         float end = at.X + dir * Hand.SwipeLength;
-        if (end < 5 || end > Sight.ScreenSize.X - 5)
+        float length = Hand.SwipeLength;
+        // near the edge a flick is a little shorter, ending on the screen
+        float toEdge = dir > 0 ? Sight.ScreenSize.X - 5 - at.X : at.X - 5;
+        if (toEdge < length && toEdge >= Hand.ShortSwipe) length = toEdge;
+        else if (end < 5 || end > Sight.ScreenSize.X - 5)
         {
             // the flick would leave the screen: the other way if there is room, else bring the ball to the middle
             if (Room(ball, -dir) > 2.5f && at.X - dir * Hand.SwipeLength is > 5 and var e && e < Sight.ScreenSize.X - 5) dir = -dir;
@@ -482,7 +508,7 @@ internal sealed class Player
             }
         }
         Note($"roll {ball.Obj.Path} {(dir > 0 ? "right" : "left")} from {ball.Position.X:0.0}");
-        hand.Swipe(at, dir);
+        hand.Swipe(at, dir, length);
         Look();
         // a flick that hardly moved it met something: that way is closed from here
         Wait(20);
