@@ -191,7 +191,7 @@ internal sealed class Player
             bool threatened = guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin);
             if (threatened) score += 300;
             else if (Later(part, slot)) continue;
-            score -= 3 * PanCost(part.Position, slot.Position);
+            score -= 10 * PanCost(part.Position, slot.Position);
             yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
         }
         foreach (var part in b.Parts)
@@ -199,7 +199,7 @@ internal sealed class Player
             if (!part.IsBall || part.Placed || part.Obj.BallMode != "Rollable") continue;
             // the ball the snowmen need first goes first: big before medium before small
             float score = 90 - (part.Kind switch { "ballBig" => 0, "ballMedium" => 2, _ => 4 });
-            score -= 3 * PanCost(part.Position, part.Position);
+            score -= 10 * PanCost(part.Position, part.Position);
             var ball = part;
             // a ball still rolling from the last flick is watched until it stops, rather than going off to another
             if (VelocityOf(part.Obj).Length() > RollAgainBelow)
