@@ -13,6 +13,9 @@ internal sealed class Track
 
     public Vector2 Velocity { get; set; }
 
+    /// <summary>The lowest it was seen: where it stands between hops.</summary>
+    public float Lowest { get; set; }
+
     /// <summary>Seconds the view was kept on it, waiting for it to come.</summary>
     public float Watched { get; set; }
 
@@ -98,7 +101,7 @@ internal sealed class Guard
                 .OrderBy(t => Vector2.Distance(t.After(0, now), e.Position)).FirstOrDefault();
             if (track is null || Vector2.Distance(track.After(0, now), e.Position) > 1.5f)
             {
-                track = new Track { Name = e.Name, Last = e, SeenAt = now };
+                track = new Track { Name = e.Name, Last = e, SeenAt = now, Lowest = e.Position.Y };
                 tracks.Add(track);
                 player.Note($"  sees {e.Name} at {e.Position.X:0.0}");
             }
@@ -112,6 +115,7 @@ internal sealed class Guard
                     track.Velocity = Vector2.Lerp(track.Velocity, v, Math.Min(1, dt * 1.5f));
                 }
                 track.Last = e;
+                track.Lowest = Math.Min(track.Lowest, e.Position.Y);
                 track.SeenAt = now;
             }
             matched.Add(track);
@@ -132,7 +136,7 @@ internal sealed class Guard
             {
                 if (part.Placed) continue;
                 // a bunny eats the carrots it bumps into, not those lying on a bench above it
-                bool wanted = t.IsBunny ? part.Obj.Tag == "carrot" && part.Position.Y < t.Top + 0.5f : t.IsWitch && part.Obj.Tag == "branch";
+                bool wanted = t.IsBunny ? part.Obj.Tag == "carrot" && part.Position.Y < t.Lowest + 1f : t.IsWitch && part.Obj.Tag == "branch";
                 if (!wanted) continue;
                 float ahead = (part.Position.X - pos.X) * t.Direction;
                 if (ahead < -0.6f) continue;
@@ -152,7 +156,7 @@ internal sealed class Guard
         foreach (var t in Threats)
         {
             if (t.Eta > ReactWithin || !Sight.OnScreen(t.Enemy.After(0, player.Now), 0)) continue;
-            if (t.Enemy.Watched > MaxWatch) continue;
+            if (t.Enemy.Watched > MaxWatch || !ArmedAgainst(t)) continue;
             t.Enemy.Watched += player.Now - Math.Max(lastAct, player.Now - 1);
             holdUntil = Math.Max(holdUntil, player.Now + 1.5f);
             break;
@@ -196,6 +200,17 @@ internal sealed class Guard
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether something to strike the creature with shows: an icicle on its way, a stone or ice block, a grown mushroom.</summary>
+    private bool ArmedAgainst(Threat threat)
+    {
+        var at = threat.Enemy.After(0, player.Now);
+        int dir = threat.Enemy.Direction;
+        return Board.Icicles.Any(i => !i.Falling && player.Touchable(TapPoint(i)) && (i.Position.X - at.X) * dir > 0
+                                      && (threat.Target.Position.X - i.Position.X) * dir > -0.2f)
+               || Board.Heavies.Any(h => player.Touchable(h.Position))
+               || Board.Mushrooms.Any(m => m.Locked == false && player.Touchable(m.Position));
     }
 
     // ---- striking ------------------------------------------------------------------------------------------------

@@ -164,7 +164,7 @@ internal sealed class Player
         foreach (var task in Tasks().OrderByDescending(t => t.Score + (t.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
         {
             // while the guard watches for a creature the view stays: only what shows here is worked on
-            if (guard.HoldsView && PanCost(task.Points) > 0) continue;
+            if (guard.HoldsView && PanCost(task.Points) > 0 && task.Score < 300) continue;
             int before = hand.Gestures;
             panReason = task.Name;
             if (!Reach(task.Points, task.Centre)) task.Do();
