@@ -290,44 +290,64 @@ internal sealed class Guard
         float now = player.Now;
         var grabWorld = player.GrabPoint(heavy);
         var offset = grabWorld - heavy.Position;
-        // held well above a hopping bunny's head, and dropped from there
-        float height = 2.5f;
-        float ground = heavy.Bounds is { } hb ? hb.Min.Y : heavy.Position.Y - 0.4f;
+        // held with its bottom this far above the creature's head, and dropped from there
+        const float clear = 1.3f;
+        float below = heavy.Bounds is { } hb ? heavy.Position.Y - hb.Min.Y : 0.5f;
+        float HoldY(Track t) => t.Top + clear + below;
         float carry = Vector2.Distance(heavy.Position, enemy.After(0, now)) / Sight.UnitsPerPixel / 1200f + 0.15f;
-        float fall = FallTime(height - 1.3f);
+        float fall = FallTime(clear);
         // over a point the creature reaches after the carry, short of the part; when there is no such point, over
         // where it will be when the block comes down
         float lead = enemy.Pace * (carry + fall + 0.4f);
         float room = (threat.Target.Position.X - enemy.After(0, now).X) * enemy.Direction - 0.9f;
-        float x = enemy.After(0, now).X + enemy.Direction * (room >= lead ? lead : enemy.Pace * (carry + fall));
+        float soonest = enemy.Pace * (carry + fall);
+        float x = enemy.After(0, now).X + enemy.Direction * (room >= lead ? lead : soonest);
         x = Math.Clamp(x, Sight.ToWorld(new Vector2(60, 0)).X, Sight.ToWorld(new Vector2(Sight.ScreenSize.X - 60, 0)).X);
+        // a block let go over a bench or a rock lands on it, while the creature passes beneath: over open snow only
+        float halfWidth = heavy.Bounds is { } wb ? (wb.Max.X - wb.Min.X) / 2 : 0.5f;
+        if (OverLedge(x, halfWidth))
+        {
+            float from = enemy.After(0, now).X + enemy.Direction * soonest;
+            for (float d = 0; d <= Math.Max(room, 0) - soonest + 0.9f; d += 0.1f)
+            {
+                float c = from + enemy.Direction * d;
+                if (!OverLedge(c, halfWidth) && Math.Abs(c - x) < 6f && player.Touchable(new Vector2(c, heavy.Position.Y)))
+                {
+                    x = c;
+                    break;
+                }
+            }
+        }
         player.Note($"drop {heavy.Path} on {enemy.Name} coming for {threat.Target.Obj.Path} (at {x:0.0})");
         var hand = player.Hand;
         hand.Press(Sight.ToScreen(grabWorld));
-        hand.MoveTo(Sight.ToScreen(new Vector2(x, ground + height) + offset), 1300f);
+        hand.MoveTo(Sight.ToScreen(new Vector2(x, HoldY(enemy)) + offset), 1300f);
         float until = player.Now + 4f;
         while (player.Now < until)
         {
             player.Wait(2);
             var track = tracks.FirstOrDefault(t => ReferenceEquals(t, enemy));
             if (track is null || !track.Harmful) break;
+            // where the block hangs now and how long it takes from there to the creature's head
+            var held = Sight[heavy.Path];
+            float hx = held?.Position.X ?? x;
+            float drop = held?.Bounds is { } b ? b.Min.Y - track.Top : clear;
             if (track.IsBunny && Hopping(track))
             {
                 // a bunny hops a unit at a time and stands a moment between hops: let go while it stands just short of
                 // the block, which comes down as its next hop starts
-                float gap = (x - track.Last.Position.X) * track.Direction;
+                float gap = (hx - track.Last.Position.X) * track.Direction;
                 if (gap < -0.2f) break;
                 if (track.Last.State is "crouch" or "rest" && gap <= 0.9f) break;
                 continue;
             }
-            float impact = player.Now + FallTime(height - 1.3f);
-            float coming = (x - track.After(impact - player.Now, player.Now).X) * track.Direction;
-            if (coming <= 0.2f) break;
+            float coming = (hx - track.After(FallTime(drop), player.Now).X) * track.Direction;
+            if (coming <= 0.1f) break;
             // it stopped short (chewing, greeting): go over it
-            if (Math.Abs(track.Velocity.X) < 0.1f && player.Now > until - 2.5f)
+            if (Math.Abs(track.Velocity.X) < 0.1f && player.Now > until - 2.5f && !OverLedge(track.Last.Position.X, halfWidth))
             {
                 x = track.Last.Position.X;
-                hand.MoveTo(Sight.ToScreen(new Vector2(x, ground + height) + offset), 1300f);
+                hand.MoveTo(Sight.ToScreen(new Vector2(x, HoldY(track)) + offset), 1300f);
             }
         }
         int kills = Sight.Kills;
@@ -340,6 +360,9 @@ internal sealed class Guard
         }
         player.Note($"  released at {player.Now:0.00}: kills {kills} -> {Sight.Kills}");
     }
+
+    private bool OverLedge(float x, float halfWidth) =>
+        Board.Ledges.Any(l => l.Bounds is { } b && x + halfWidth + 0.1f > b.Min.X && x - halfWidth - 0.1f < b.Max.X);
 
     /// <summary>Drags a grown mushroom onto the ground in the creature's way, between it and the part.</summary>
     private void Poison(Seen mushroom, Threat threat)
