@@ -304,7 +304,7 @@ def level_4():
              "past the right snowman's bench, under the icicle, for the left one's carrot: melt the icicle's end as one "
              "passes under it (the hint says how); a spare carrot lies on the bench at the far left.",
         look="lake_noon", width=3 * VIEW, snowmen=[-9, 9], camera=-4.5,
-        props=props1 + props2 + spare + [icicle_tree("icicleTree", -0.8), bunnies("bunniesRight", 20.8, -1, every=14, most=3, delay=4)],
+        props=props1 + props2 + spare + [icicle_tree("icicleTree", -0.8), bunnies("bunniesRight", 20.8, -1, every=18, most=2, delay=10)],
         parts=kit1 + kit2 + at("carrotSpare", (far.x0 + far.x1) / 2, far),
     )
 
@@ -333,9 +333,9 @@ def level_6():
              "waits on the rock between the snowmen.",
         look="pass_blizzard", width=3.5 * VIEW, snowmen=[-9.5, 9.5], camera=-9.5,
         props=props1 + props2 + extra + [stone("stone", -19.2, rock), icicle_tree("icicleTree", 18.2),
-                                          bunnies("bunniesLeft", -24.4, 1, every=16, most=2, delay=6),
-                                          bunnies("bunniesRight", 24.4, -1, every=16, most=2, delay=14)],
-        parts=kit1 + kit2 + at("carrotSpare", 0, middle),
+                                          bunnies("bunniesLeft", -24.4, 1, every=20, most=2, delay=6),
+                                          bunnies("bunniesRight", 24.4, -1, every=20, most=1, delay=50)],
+        parts=kit1 + kit2 + row(["carrotSpare", "carrot2Spare"], middle.x0 + 0.3, middle, gap=0.5),
     )
 
 
@@ -364,10 +364,10 @@ def level_8():
         idea="Night on the frozen lake: three snowmen; witches cross from the left for the arms by the left snowman, "
              "a mushroom grows in their way; bunnies hop in from the right for the carrot by the right one, under the "
              "icicle; the middle kit is safe on its benches, spares wait between the left and middle snowmen.",
-        look="lake_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=0, open=[9.75],
+        look="lake_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.5, open=[9.75],
         props=props1 + props2 + props3 + extra + [mushrooms("mushroomsLeft", -28.2), icicle_tree("icicleTree", 27.8),
-                                                   witches("witchesLeft", -30.2, 1, every=28, most=2, delay=8),
-                                                   bunnies("bunniesRight", 30.2, -1, every=15, most=3, delay=6)],
+                                                   witches("witchesLeft", -30.2, 1, every=40, most=1, delay=12),
+                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=2, delay=40)],
         parts=kit1 + kit2 + kit3 + spares_on(spare),
     )
 
@@ -386,12 +386,12 @@ def level_9():
         idea="A blizzard night in the witch's hollow: three snowmen and everything at once; witches from the left pass "
              "under the icicle for the left snowman's arms, bunnies from the right pass the mushrooms for the right one's "
              "carrot, a late witch comes from the right; a stone waits on the rock between the middle and right snowmen.",
-        look="hollow_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=0,
+        look="hollow_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.5,
         props=props1 + props2 + props3 + extra + [
             stone("stone", 9.75, rock), icicle_tree("icicleTree", -28.9), mushrooms("mushroomsRight", 28.0),
-            witches("witchesLeft", -30.2, 1, every=30, most=2, delay=6),
-            bunnies("bunniesRight", 30.2, -1, every=16, most=3, delay=10),
-            witches("witchesRight", 30.2, -1, every=40, most=1, delay=45)],
+            witches("witchesLeft", -30.2, 1, every=30, most=2, delay=10),
+            bunnies("bunniesRight", 30.2, -1, every=20, most=2, delay=35),
+            witches("witchesRight", 30.2, -1, every=40, most=1, delay=70)],
         parts=kit1 + kit2 + kit3 + spares_on(spare),
     )
 

@@ -23,7 +23,10 @@ public sealed class SnowmanMarkersTests
         var snowmen = SceneObject.FindComponents<Snowman>().OrderBy(s => s.Transform.Position.X).ToList();
         Assert.Equal(3, snowmen.Count);
 
-        // the camera starts over the middle snowman: one beyond each edge, each marker inside the view at its edge
+        // the camera over the middle snowman: one beyond each edge, each marker inside the view at its edge
+        var p = cam.Transform.Position;
+        cam.Transform.Position = p with { X = snowmen[1].Transform.Position.X };
+        w.Step();
         Assert.InRange(snowmen[1].Transform.Position.X, cam.ViewRect.XMin, cam.ViewRect.XMax);
         Assert.Equal((true, true), (left.ActiveSelf, right.ActiveSelf));
         Assert.Equal((snowmen[0], snowmen[2]), (markers.LeftTarget, markers.RightTarget));
@@ -31,7 +34,6 @@ public sealed class SnowmanMarkersTests
         AssertAtEdge(cam, right, 1);
 
         // the left snowman in view: its marker goes, and the right one points at the nearer of the two beyond that edge
-        var p = cam.Transform.Position;
         cam.Transform.Position = p with { X = snowmen[0].Transform.Position.X };
         w.Step();
         Assert.False(left.ActiveSelf);
