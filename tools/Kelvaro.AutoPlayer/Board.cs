@@ -43,6 +43,7 @@ internal sealed class Board
             else if (o.Tag == "icicle") Icicles.Add(o);
             else if (o.Tag == "mushroom") Mushrooms.Add(o);
             else if (o.Tag == "wall") Walls.Add(o);
+            else if (o.Layer == "Ledge" && o.Bounds is not null) Ledges.Add(o);
         }
         foreach (var s in Snowmen)
         {
@@ -81,6 +82,9 @@ internal sealed class Board
     public List<Seen> Mushrooms { get; } = new();
 
     public List<Seen> Walls { get; } = new();
+
+    /// <summary>Benches and flat rocks: parts lie on them, balls roll under them when they fit.</summary>
+    public List<Seen> Ledges { get; } = new();
 
     public bool AllBuilt => Snowmen.Count > 0 && Snowmen.All(s => s.AllSet);
 

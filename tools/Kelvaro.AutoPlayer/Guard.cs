@@ -13,6 +13,12 @@ internal sealed class Track
 
     public Vector2 Velocity { get; set; }
 
+    /// <summary>The lowest it was seen: where it stands between hops.</summary>
+    public float Lowest { get; set; }
+
+    /// <summary>Seconds the view was kept on it, waiting for it to come.</summary>
+    public float Watched { get; set; }
+
     public bool IsBunny => Name.StartsWith("bunny", StringComparison.Ordinal);
 
     public bool IsWitch => Name.StartsWith("witch", StringComparison.Ordinal);
@@ -46,8 +52,8 @@ internal sealed class Guard
     /// <summary>A creature this many seconds from a part is dealt with before anything else.</summary>
     public const float ReactWithin = 9f;
 
-    // how long a creature off the screen is still believed to be where it was going
-    private const float Memory = 4f;
+    // how long a creature off the screen is still believed to be going on as it went
+    private const float Memory = 30f;
     private const float Gravity = 9.81f;
 
     private readonly Player player;
@@ -56,6 +62,20 @@ internal sealed class Guard
     private float lastGlance = -10;
     private float lastReport = -10;
     private readonly HashSet<int> markersOn = new();
+    private float holdUntil = -1;
+    private float lastAct;
+    private Track? focus;
+    private (int Side, Vector2[] Keep, float Until)? look;
+    private float focusSince;
+
+    // how long the guard stays on one creature before it may turn to another
+    private const float FocusSeconds = 12f;
+
+    // the longest the view is kept on one creature, seconds: one that does not come is left alone after that
+    private const float MaxWatch = 25f;
+
+    /// <summary>The guard watches for a creature here: the view should not be panned away for building.</summary>
+    public bool HoldsView => player.Now < holdUntil;
 
     public Guard(Player player) => this.player = player;
 
@@ -81,7 +101,7 @@ internal sealed class Guard
                 .OrderBy(t => Vector2.Distance(t.After(0, now), e.Position)).FirstOrDefault();
             if (track is null || Vector2.Distance(track.After(0, now), e.Position) > 1.5f)
             {
-                track = new Track { Name = e.Name, Last = e, SeenAt = now };
+                track = new Track { Name = e.Name, Last = e, SeenAt = now, Lowest = e.Position.Y };
                 tracks.Add(track);
                 player.Note($"  sees {e.Name} at {e.Position.X:0.0}");
             }
@@ -95,6 +115,7 @@ internal sealed class Guard
                     track.Velocity = Vector2.Lerp(track.Velocity, v, Math.Min(1, dt * 1.5f));
                 }
                 track.Last = e;
+                track.Lowest = Math.Min(track.Lowest, e.Position.Y);
                 track.SeenAt = now;
             }
             matched.Add(track);
@@ -114,7 +135,8 @@ internal sealed class Guard
             foreach (var part in Board.Parts)
             {
                 if (part.Placed) continue;
-                bool wanted = t.IsBunny ? part.Kind == "carrot" || part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch";
+                // a bunny eats the carrots it bumps into, not those lying on a bench above it
+                bool wanted = t.IsBunny ? part.Obj.Tag == "carrot" && part.Position.Y < t.Lowest + 1f : t.IsWitch && part.Obj.Tag == "branch";
                 if (!wanted) continue;
                 float ahead = (part.Position.X - pos.X) * t.Direction;
                 if (ahead < -0.6f) continue;
@@ -130,15 +152,36 @@ internal sealed class Guard
     /// <summary>Deals with the most pressing threat with one gesture; false when there is none to deal with now.</summary>
     public bool Act()
     {
+        // a creature in sight and coming soon keeps the view here: the builder works on what shows meanwhile
+        foreach (var t in Threats)
+        {
+            if (t.Eta > ReactWithin || !Sight.OnScreen(t.Enemy.After(0, player.Now), 0)) continue;
+            if (t.Enemy.Watched > MaxWatch || !ArmedAgainst(t)) continue;
+            t.Enemy.Watched += player.Now - Math.Max(lastAct, player.Now - 1);
+            holdUntil = Math.Max(holdUntil, player.Now + 1.5f);
+            break;
+        }
+        lastAct = player.Now;
         if (Threats.Count > 0 && player.Now - lastReport > 1) { lastReport = player.Now; player.Note($"  threats: {string.Join("; ", Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}"))} cam {Sight.CameraPosition.X:0.0}"); }
+        // one creature at a time: the view is not pulled between two on either side
+        if (focus is not null && (!tracks.Contains(focus) || !focus.Harmful || player.Now - focusSince > FocusSeconds)) focus = null;
         foreach (var threat in Threats)
         {
             if (threat.Eta > ReactWithin) break;
+            if (focus is not null && !ReferenceEquals(threat.Enemy, focus)) continue;
             // a part that can go on its snowman is safe there: the builder puts it there first
             if (threat.Target.Movable && player.HasSlotFor(threat.Target)) continue;
-            if (Strike(threat)) return true;
+            if (Strike(threat))
+            {
+                if (focus is null)
+                {
+                    focus = threat.Enemy;
+                    focusSince = player.Now;
+                }
+                return true;
+            }
         }
-        return Glance();
+        return focus is null && Glance();
     }
 
     /// <summary>With nothing to build, gets the hazards ready: melts the icicles down to their last tap.</summary>
@@ -157,6 +200,17 @@ internal sealed class Guard
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether something to strike the creature with shows: an icicle on its way, a stone or ice block, a grown mushroom.</summary>
+    private bool ArmedAgainst(Threat threat)
+    {
+        var at = threat.Enemy.After(0, player.Now);
+        int dir = threat.Enemy.Direction;
+        return Board.Icicles.Any(i => !i.Falling && player.Touchable(TapPoint(i)) && (i.Position.X - at.X) * dir > 0
+                                      && (threat.Target.Position.X - i.Position.X) * dir > -0.2f)
+               || Board.Heavies.Any(h => player.Touchable(h.Position))
+               || Board.Mushrooms.Any(m => m.Locked == false && player.Touchable(m.Position));
     }
 
     // ---- striking ------------------------------------------------------------------------------------------------
@@ -211,12 +265,19 @@ internal sealed class Guard
             Poison(mushroom, threat);
             return true;
         }
-        // nothing to strike with on the screen: bring the creature and the part into view, if that helps
-        var help = Board.Heavies.Concat(Board.Mushrooms.Where(m => m.Locked == false)).OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
-        if (help is not null && !player.Touchable(help.Position) && Math.Abs(help.Position.X - at.X) < 2 * Sight.HalfWidth - 3)
-            return player.Reach([help.Position, at], (help.Position.X + at.X) / 2);
-        if (!Sight.OnScreen(at, 100)) return player.Reach([at], at.X);
-        return false;
+        // nothing to strike with on the screen: bring the nearest thing to strike with into view with the creature, or
+        // as close to it as the screen allows; with nothing to strike with, looking at the creature helps nothing
+        var help = Board.Heavies.Concat(Board.Mushrooms.Where(m => m.Locked == false))
+            .Concat(Board.Icicles.Where(i => !i.Falling && (i.Position.X - at.X) * enemy.Direction > 0.5f
+                                              && (threat.Target.Position.X - i.Position.X) * enemy.Direction > -0.2f))
+            .OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
+        if (help is null) return false;
+        var point = help.Tag == "icicle" ? TapPoint(help) : help.Position;
+        if (player.Touchable(point) && Sight.OnScreen(at, 0)) return false;
+        bool together = Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3;
+        if (together) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
+        // an icicle waits for the creature to come under it; a stone more than a screen from the creature is no help
+        return help.Tag == "icicle" && player.Reach([point], at.X, toward: true);
     }
 
     /// <summary>
@@ -229,44 +290,64 @@ internal sealed class Guard
         float now = player.Now;
         var grabWorld = player.GrabPoint(heavy);
         var offset = grabWorld - heavy.Position;
-        // held well above a hopping bunny's head, and dropped from there
-        float height = 2.5f;
-        float ground = heavy.Bounds is { } hb ? hb.Min.Y : heavy.Position.Y - 0.4f;
+        // held with its bottom this far above the creature's head, and dropped from there
+        const float clear = 1.3f;
+        float below = heavy.Bounds is { } hb ? heavy.Position.Y - hb.Min.Y : 0.5f;
+        float HoldY(Track t) => t.Top + clear + below;
         float carry = Vector2.Distance(heavy.Position, enemy.After(0, now)) / Sight.UnitsPerPixel / 1200f + 0.15f;
-        float fall = FallTime(height - 1.3f);
+        float fall = FallTime(clear);
         // over a point the creature reaches after the carry, short of the part; when there is no such point, over
         // where it will be when the block comes down
         float lead = enemy.Pace * (carry + fall + 0.4f);
         float room = (threat.Target.Position.X - enemy.After(0, now).X) * enemy.Direction - 0.9f;
-        float x = enemy.After(0, now).X + enemy.Direction * (room >= lead ? lead : enemy.Pace * (carry + fall));
+        float soonest = enemy.Pace * (carry + fall);
+        float x = enemy.After(0, now).X + enemy.Direction * (room >= lead ? lead : soonest);
         x = Math.Clamp(x, Sight.ToWorld(new Vector2(60, 0)).X, Sight.ToWorld(new Vector2(Sight.ScreenSize.X - 60, 0)).X);
+        // a block let go over a bench or a rock lands on it, while the creature passes beneath: over open snow only
+        float halfWidth = heavy.Bounds is { } wb ? (wb.Max.X - wb.Min.X) / 2 : 0.5f;
+        if (OverLedge(x, halfWidth))
+        {
+            float from = enemy.After(0, now).X + enemy.Direction * soonest;
+            for (float d = 0; d <= Math.Max(room, 0) - soonest + 0.9f; d += 0.1f)
+            {
+                float c = from + enemy.Direction * d;
+                if (!OverLedge(c, halfWidth) && Math.Abs(c - x) < 6f && player.Touchable(new Vector2(c, heavy.Position.Y)))
+                {
+                    x = c;
+                    break;
+                }
+            }
+        }
         player.Note($"drop {heavy.Path} on {enemy.Name} coming for {threat.Target.Obj.Path} (at {x:0.0})");
         var hand = player.Hand;
         hand.Press(Sight.ToScreen(grabWorld));
-        hand.MoveTo(Sight.ToScreen(new Vector2(x, ground + height) + offset), 1300f);
+        hand.MoveTo(Sight.ToScreen(new Vector2(x, HoldY(enemy)) + offset), 1300f);
         float until = player.Now + 4f;
         while (player.Now < until)
         {
             player.Wait(2);
             var track = tracks.FirstOrDefault(t => ReferenceEquals(t, enemy));
             if (track is null || !track.Harmful) break;
+            // where the block hangs now and how long it takes from there to the creature's head
+            var held = Sight[heavy.Path];
+            float hx = held?.Position.X ?? x;
+            float drop = held?.Bounds is { } b ? b.Min.Y - track.Top : clear;
             if (track.IsBunny && Hopping(track))
             {
                 // a bunny hops a unit at a time and stands a moment between hops: let go while it stands just short of
                 // the block, which comes down as its next hop starts
-                float gap = (x - track.Last.Position.X) * track.Direction;
+                float gap = (hx - track.Last.Position.X) * track.Direction;
                 if (gap < -0.2f) break;
                 if (track.Last.State is "crouch" or "rest" && gap <= 0.9f) break;
                 continue;
             }
-            float impact = player.Now + FallTime(height - 1.3f);
-            float coming = (x - track.After(impact - player.Now, player.Now).X) * track.Direction;
-            if (coming <= 0.2f) break;
+            float coming = (hx - track.After(FallTime(drop), player.Now).X) * track.Direction;
+            if (coming <= 0.1f) break;
             // it stopped short (chewing, greeting): go over it
-            if (Math.Abs(track.Velocity.X) < 0.1f && player.Now > until - 2.5f)
+            if (Math.Abs(track.Velocity.X) < 0.1f && player.Now > until - 2.5f && !OverLedge(track.Last.Position.X, halfWidth))
             {
                 x = track.Last.Position.X;
-                hand.MoveTo(Sight.ToScreen(new Vector2(x, ground + height) + offset), 1300f);
+                hand.MoveTo(Sight.ToScreen(new Vector2(x, HoldY(track)) + offset), 1300f);
             }
         }
         int kills = Sight.Kills;
@@ -279,6 +360,9 @@ internal sealed class Guard
         }
         player.Note($"  released at {player.Now:0.00}: kills {kills} -> {Sight.Kills}");
     }
+
+    private bool OverLedge(float x, float halfWidth) =>
+        Board.Ledges.Any(l => l.Bounds is { } b && x + halfWidth + 0.1f > b.Min.X && x - halfWidth - 0.1f < b.Max.X);
 
     /// <summary>Drags a grown mushroom onto the ground in the creature's way, between it and the part.</summary>
     private void Poison(Seen mushroom, Threat threat)
@@ -316,6 +400,17 @@ internal sealed class Guard
     private bool Glance()
     {
         float cam = Sight.CameraPosition.X;
+        if (look is { } l)
+        {
+            // a look goes on that way, drag by drag, until a creature shows there or the view goes no further
+            bool seen = tracks.Any(t => t.SeenAt >= player.Now - 0.1f && (t.Last.Position.X - cam) * l.Side > 0);
+            if (!seen && player.Now < l.Until && player.Reach(l.Keep, l.Side < 0 ? float.MinValue : float.MaxValue, toward: true))
+            {
+                holdUntil = player.Now + 1.5f;
+                return true;
+            }
+            look = null;
+        }
         foreach (var (marker, side) in (ReadOnlySpan<(string, int)>)[("Main Camera/dangerL", -1), ("Main Camera/dangerR", 1)])
         {
             bool on = Sight.ActiveAt(marker) is not null;
@@ -325,7 +420,9 @@ internal sealed class Guard
                 markersOn.Remove(side);
                 continue;
             }
-            if (wasOn && player.Now - lastGlance < 10f) continue;
+            if (wasOn || player.Now - lastGlance < 10f) continue;
+            // a creature seen going that way is followed in mind: no need to look again
+            if (tracks.Any(t => (t.After(0, player.Now).X - cam) * side > Sight.HalfWidth - 1)) continue;
             // a creature already in sight and coming is watched, not left for a look elsewhere
             if (Threats.Any(t => t.Eta < ReactWithin + 6 && Sight.OnScreen(t.Enemy.After(0, player.Now), 0))) continue;
             markersOn.Add(side);
@@ -338,7 +435,13 @@ internal sealed class Guard
             float far = side < 0 ? float.MinValue : float.MaxValue;
             lastGlance = player.Now;
             player.Note($"a creature beyond the {(side < 0 ? "left" : "right")} edge: a look that way from {part.Obj.Path}");
-            if (player.Reach(keep, far, toward: true)) return true;
+            if (player.Reach(keep, far, toward: true))
+            {
+                // a moment to see it come before the builder takes the view back
+                holdUntil = player.Now + 1.5f;
+                look = (side, keep, player.Now + 5f);
+                return true;
+            }
         }
         return false;
     }

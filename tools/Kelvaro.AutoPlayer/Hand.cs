@@ -52,11 +52,15 @@ internal sealed class Hand
         End();
     }
 
-    /// <summary>A flick along x from <paramref name="from"/>, <see cref="SwipeLength"/> long, at the top speed.</summary>
-    public void Swipe(Vector2 from, int direction)
+    /// <summary>The shortest flick, pixels: still a stroke of the hand, not a nudge.</summary>
+    public const float ShortSwipe = 250f;
+
+    /// <summary>A flick along x from <paramref name="from"/>, <see cref="SwipeLength"/> long unless told shorter, at the top speed.</summary>
+    public void Swipe(Vector2 from, int direction, float length = SwipeLength)
     {
+        length = Math.Clamp(length, ShortSwipe, SwipeLength);
         Press(from);
-        MoveTo(from + new Vector2(MathF.Sign(direction) * SwipeLength, 0));
+        MoveTo(from + new Vector2(MathF.Sign(direction) * length, 0));
         Release();
     }
 

@@ -19,6 +19,9 @@ internal sealed class Player
     private const float Margin = 40f;
     private const float TopClear = 170f;
 
+    // a rolling ball slower than this, units a second, is flicked again
+    private const float RollAgainBelow = 1.2f;
+
     // the fastest a carried part moves: a little under the hand's top speed
     private const float CarrySpeed = 1200f;
 
@@ -31,8 +34,12 @@ internal sealed class Player
     private readonly Dictionary<string, Vector2> velocities = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Part, string Snowman), int> misses = new();
     private float panBlockedUntil = -1;
+    private string? panReason;
+    private string? pannedFor;
+    private float pannedAt;
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
     private readonly List<string> lost = new();
+    private readonly Dictionary<(string Ball, int Dir), float> blockedRolls = new();
 
     private readonly TextWriter? trace;
 
@@ -78,7 +85,8 @@ internal sealed class Player
                     : Result(Outcome.Lost, "lost " + string.Join(", ", lost), difficulty, seed);
             }
             if (!idle && hand.Ready && Decide()) continue;
-            Wait(idle ? 30 : LookEvery);
+            // an idle player only watches the clock, once a second
+            Wait(idle ? 60 : LookEvery);
         }
     }
 
@@ -150,18 +158,25 @@ internal sealed class Player
             Look();
             return true;
         }
+        panReason = null;
         if (guard.Act()) return true;
-        foreach (var task in Tasks().OrderByDescending(t => t.Score))
+        // the task the view was last moved for comes first, so two tasks in different places do not pull it to and fro
+        foreach (var task in Tasks().OrderByDescending(t => t.Score + (t.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
         {
+            // while the guard watches for a creature the view stays: only what shows here is worked on
+            if (guard.HoldsView && PanCost(task.Points) > 0 && task.Score < 300) continue;
             int before = hand.Gestures;
+            panReason = task.Name;
             if (!Reach(task.Points, task.Centre)) task.Do();
-            if (hand.Gestures != before) return true;
+            if (hand.Gestures != before || task.Waits) return true;
+            Note($"  nothing done for {task.Name} at cam {Sight.CameraPosition.X:0.0}");
         }
+        panReason = null;
         return guard.Prepare();
     }
 
     /// <summary>A gesture worth making: its worth, the world points it needs on the screen, where to centre the view for it.</summary>
-    private sealed record Task(float Score, Vector2[] Points, float Centre, Action Do);
+    private sealed record Task(string Name, float Score, Vector2[] Points, float Centre, Action Do, bool Waits = false);
 
     private IEnumerable<Task> Tasks()
     {
@@ -173,19 +188,24 @@ internal sealed class Player
             if (slot is null) continue;
             float score = part.IsBall ? 100 : part.Kind switch { "carrot" => 85, "branchLeft" or "branchRight" => 80, _ => 60 };
             // a part a creature is coming for is safe once it is on its snowman
-            if (guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin)) score += 300;
-            score -= 3 * PanCost(part.Position, slot.Position);
-            yield return new Task(score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
+            bool threatened = guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin);
+            if (threatened) score += 300;
+            else if (Later(part, slot)) continue;
+            score -= 10 * PanCost(part.Position, slot.Position);
+            yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
         }
         foreach (var part in b.Parts)
         {
             if (!part.IsBall || part.Placed || part.Obj.BallMode != "Rollable") continue;
-            if (VelocityOf(part.Obj).Length() > 0.4f) continue;
             // the ball the snowmen need first goes first: big before medium before small
             float score = 90 - (part.Kind switch { "ballBig" => 0, "ballMedium" => 2, _ => 4 });
-            score -= 3 * PanCost(part.Position, part.Position);
+            score -= 10 * PanCost(part.Position, part.Position);
             var ball = part;
-            yield return new Task(score, [ball.Position], ball.Position.X, () => Roll(ball));
+            // a ball still rolling from the last flick is watched until it stops, rather than going off to another
+            if (VelocityOf(part.Obj).Length() > RollAgainBelow)
+                yield return new Task("let roll " + ball.Obj.Path, score - 1, [ball.Position], ball.Position.X, () => Wait(LookEvery), Waits: true);
+            else
+                yield return new Task("roll " + ball.Obj.Path, score, [ball.Position], ball.Position.X, () => Roll(ball));
         }
     }
 
@@ -200,6 +220,20 @@ internal sealed class Player
     }
 
     public bool HasSlotFor(Part part) => SlotFor(part) is not null;
+
+    /// <summary>
+    /// Whether the part is better left for later: another free part of its kind lies nearer to the slot, or a snowman
+    /// much nearer to the part will open a slot of its kind (a carry across the level is slow).
+    /// </summary>
+    private bool Later(Part part, Slot slot)
+    {
+        float far = Math.Abs(part.Position.X - slot.Position.X);
+        // (a ball still being rolled counts: it will be full-size soon)
+        if (Board.Parts.Any(p => !ReferenceEquals(p, part) && (p.Movable || p.IsBall && !p.Placed) && p.Kind == part.Kind
+                                 && Math.Abs(p.Position.X - slot.Position.X) < far - 1)) return true;
+        return Board.Slots.Any(s => !s.Filled && !s.Open && s.Kind == part.Kind
+                                    && Math.Abs(part.Position.X - s.Position.X) < far - 2 * Sight.HalfWidth);
+    }
 
     /// <summary>What is not built yet, for the reason of a loss.</summary>
     private string Missing()
@@ -230,12 +264,24 @@ internal sealed class Player
         return (lo, hi);
     }
 
+    /// <summary>How far the view must move for a task with these points: to where <see cref="Reach"/> would take it.</summary>
     private float PanCost(params Vector2[] points)
     {
         var (lo, hi) = CameraRange(points);
         float cam = Sight.CameraPosition.X;
-        if (lo > hi) return Math.Abs((lo + hi) / 2 - cam) + 2;
+        if (lo > hi)
+        {
+            // a carry across more than a screen starts with the part at the edge away from where it goes, and goes on
+            float start = CarryStart(points);
+            return (Math.Abs(cam - start) < 1.5f ? 0 : Math.Abs(cam - start)) + 2;
+        }
         return cam < lo ? lo - cam : cam > hi ? cam - hi : 0;
+    }
+
+    private float CarryStart(Vector2[] points)
+    {
+        var (flo, fhi) = CameraRange(points[0]);
+        return points[^1].X > points[0].X ? fhi - 0.5f : flo + 0.5f;
     }
 
     /// <summary>
@@ -259,8 +305,7 @@ internal sealed class Player
         {
             // too far apart for one screen: what is picked up shows at the edge away from where it goes, and the task
             // carries it across the screen
-            var (flo, fhi) = CameraRange(points[0]);
-            target = points[^1].X > points[0].X ? fhi - 0.5f : flo + 0.5f;
+            target = CarryStart(points);
             if (Math.Abs(cam - target) < 1.5f) return false;
         }
         else
@@ -291,7 +336,10 @@ internal sealed class Player
         // the stroke ends on the screen
         dx = Math.Clamp(dx, Margin - start.Value.X, size.X - Margin - start.Value.X);
         float before = Sight.CameraPosition.X;
-        Note($"pan from x {before:0.0} toward {cameraX:0.0}");
+        Note($"pan from x {before:0.0} toward {cameraX:0.0}{(panReason is null ? "" : " for " + panReason)}");
+        pannedFor = panReason;
+        pannedAt = Now;
+        panReason = null;
         hand.Press(start.Value);
         hand.MoveTo(start.Value + new Vector2(dx, 0));
         hand.Release();
@@ -445,7 +493,11 @@ internal sealed class Player
         var at = Sight.ToScreen(ball.Position);
         int dir = RollDirection(ball);
         float end = at.X + dir * Hand.SwipeLength;
-        if (end < 5 || end > Sight.ScreenSize.X - 5)
+        float length = Hand.SwipeLength;
+        // near the edge a flick is a little shorter, ending on the screen
+        float toEdge = dir > 0 ? Sight.ScreenSize.X - 5 - at.X : at.X - 5;
+        if (toEdge < length && toEdge >= Hand.ShortSwipe) length = toEdge;
+        else if (end < 5 || end > Sight.ScreenSize.X - 5)
         {
             // the flick would leave the screen: the other way if there is room, else bring the ball to the middle
             if (Room(ball, -dir) > 2.5f && at.X - dir * Hand.SwipeLength is > 5 and var e && e < Sight.ScreenSize.X - 5) dir = -dir;
@@ -455,9 +507,16 @@ internal sealed class Player
                 return;
             }
         }
-        Note($"roll {ball.Obj.Path} {(dir > 0 ? "right" : "left")}");
-        hand.Swipe(at, dir);
+        Note($"roll {ball.Obj.Path} {(dir > 0 ? "right" : "left")} from {ball.Position.X:0.0}");
+        hand.Swipe(at, dir, length);
         Look();
+        // a flick that hardly moved it met something: that way is closed from here
+        Wait(20);
+        if (Sight[ball.Obj.Path] is { } after && (after.Position.X - ball.Position.X) * dir < 0.3f)
+        {
+            blockedRolls[(ball.Obj.Path, dir)] = ball.Position.X;
+            Note($"  {ball.Obj.Path} is blocked {(dir > 0 ? "right" : "left")} of {ball.Position.X:0.0}");
+        }
     }
 
     private int RollDirection(Part ball)
@@ -485,8 +544,29 @@ internal sealed class Player
             if (Board.SlotsOf(s).Any(sl => sl.Kind == "ballBig" && sl.Filled)) Block(s.Position.X, 1.3f);
         foreach (var p in Board.Parts)
             if (p.IsBall && !ReferenceEquals(p, ball) && !p.Placed) Block(p.Position.X, 1.0f);
+        // a bench or a flat rock too low for the grown ball is left out of its way (it rolls out from under the one it
+        // lies under now): a ball is grown and taken in the open snow
+        float radius = MaxRadius(ball);
+        float ground = ball.Position.Y - Radius(ball.Obj);
+        foreach (var ledge in Board.Ledges)
+        {
+            if (ledge.Bounds is not { } lb || lb.Max.Y - PlankDepth > ground + 2 * radius) continue;
+            if (x > lb.Min.X - radius && x < lb.Max.X + radius) continue;
+            float edge = dir > 0 ? lb.Min.X : lb.Max.X;
+            float d = (edge - x) * dir - radius;
+            if (d > -0.2f) room = Math.Min(room, Math.Max(0, d));
+        }
+        if (blockedRolls.TryGetValue((ball.Obj.Path, dir), out float at) && Math.Abs(at - x) < 0.6f) room = 0;
         return room;
     }
+
+    // how far below its top a bench's plank ends, world units
+    private const float PlankDepth = 0.45f;
+
+    private float Radius(Seen ball) => Sight.ChildOf(ball, "art/body")?.Bounds is { } b ? (b.Max.X - b.Min.X) / 2 : 0.5f;
+
+    /// <summary>The radius a ball grows to: the faint ring round it shows its full size.</summary>
+    private float MaxRadius(Part ball) => Sight.ChildOf(ball.Obj, "ballMaxSize")?.Bounds is { } b ? (b.Max.X - b.Min.X) / 2 : 1.3f;
 
     private RunResult Result(Outcome outcome, string? reason, string difficulty, int seed)
     {

@@ -69,11 +69,13 @@ internal static class Program
         sb.Append('\n');
         foreach (var g in results.GroupBy(r => (r.Scene, r.Difficulty, r.Idle)))
         {
-            sb.Append(c, $"| {g.Key.Scene}{(g.Key.Idle ? " (idle)" : "")} | {g.Max(r => r.TimeLimit):0} s |");
+            float limit = g.Max(r => r.TimeLimit);
+            sb.Append(c, $"| {g.Key.Scene}{(g.Key.Idle ? " (idle)" : "")} | {(limit > 0 ? limit.ToString("0", c) + " s" : "no clock")} |");
             foreach (var s in seeds)
             {
                 var r = g.FirstOrDefault(x => x.Seed == s);
-                sb.Append(r is null ? " |" : r.Outcome == Outcome.Won ? string.Format(c, " {0:0.0} s ({1:0} %) |", r.TimeLeft, r.PercentLeft)
+                sb.Append(r is null ? " |" : r.Outcome == Outcome.Won && r.TimeLimit <= 0 ? " won |"
+                    : r.Outcome == Outcome.Won ? string.Format(c, " {0:0.0} s ({1:0} %) |", r.TimeLeft, r.PercentLeft)
                     : r.Outcome == Outcome.Lost ? " lost |" : " error |");
             }
             sb.Append('\n');

@@ -179,50 +179,78 @@ internal sealed class Sight
         };
     }
 
+    // one pass over each object's fields: the dump holds hundreds of objects at every look
     private static Seen ReadObject(JsonElement o)
     {
-        var pos = o.GetProperty("position");
-        var scale = o.GetProperty("scale");
+        string path = "", name = "", tag = "", layer = "";
+        bool active = false, allSet = false, poisoned = false, falling = false;
+        Vector2 position = Vector2.Zero, scale = Vector2.One;
         var components = new List<string>();
-        foreach (var c in o.GetProperty("components").EnumerateArray()) components.Add(c.GetString() ?? "");
         (Vector2, Vector2)? bounds = null;
-        if (o.TryGetProperty("bounds", out var b))
-            bounds = (new Vector2(b[0].GetSingle(), b[1].GetSingle()), new Vector2(b[2].GetSingle(), b[3].GetSingle()));
         Dictionary<string, bool>? placeholders = null;
-        if (o.TryGetProperty("placeholders", out var ph))
+        string? text = null, ballMode = null, state = null;
+        bool? visible = null, locked = null;
+        int? stage = null, wear = null;
+        foreach (var f in o.EnumerateObject())
         {
-            placeholders = new Dictionary<string, bool>(StringComparer.Ordinal);
-            foreach (var entry in ph.EnumerateObject()) placeholders[entry.Name] = entry.Value.GetBoolean();
+            var v = f.Value;
+            switch (f.Name)
+            {
+                case "path": path = v.GetString() ?? ""; break;
+                case "name": name = v.GetString() ?? ""; break;
+                case "tag": tag = v.GetString() ?? ""; break;
+                case "layer": layer = v.GetString() ?? ""; break;
+                case "active": active = v.GetBoolean(); break;
+                case "position": position = new Vector2(v[0].GetSingle(), v[1].GetSingle()); break;
+                case "scale": scale = new Vector2(v[0].GetSingle(), v[1].GetSingle()); break;
+                case "components":
+                    foreach (var c in v.EnumerateArray()) components.Add(c.GetString() ?? "");
+                    break;
+                case "bounds": bounds = (new Vector2(v[0].GetSingle(), v[1].GetSingle()), new Vector2(v[2].GetSingle(), v[3].GetSingle())); break;
+                case "placeholders":
+                    placeholders = new Dictionary<string, bool>(StringComparer.Ordinal);
+                    foreach (var entry in v.EnumerateObject()) placeholders[entry.Name] = entry.Value.GetBoolean();
+                    break;
+                case "text": text = Str(v); break;
+                case "visible": visible = Bool(v); break;
+                case "ballMode": ballMode = Str(v); break;
+                case "allSet": allSet = Bool(v) ?? false; break;
+                case "state": state = Str(v); break;
+                case "poisoned": poisoned = Bool(v) ?? false; break;
+                case "stage": stage = Int(v); break;
+                case "falling": falling = Bool(v) ?? false; break;
+                case "wear": wear = Int(v); break;
+                case "locked": locked = Bool(v); break;
+            }
         }
         return new Seen
         {
-            Path = o.GetProperty("path").GetString() ?? "",
-            Name = o.GetProperty("name").GetString() ?? "",
-            Tag = o.GetProperty("tag").GetString() ?? "",
-            Layer = o.GetProperty("layer").GetString() ?? "",
-            Active = o.GetProperty("active").GetBoolean(),
-            Position = new Vector2(pos[0].GetSingle(), pos[1].GetSingle()),
-            Scale = new Vector2(scale[0].GetSingle(), scale[1].GetSingle()),
+            Path = path,
+            Name = name,
+            Tag = tag,
+            Layer = layer,
+            Active = active,
+            Position = position,
+            Scale = scale,
             Components = components,
             Bounds = bounds,
-            Text = Str(o, "text"),
-            Visible = Bool(o, "visible"),
-            BallMode = Str(o, "ballMode"),
+            Text = text,
+            Visible = visible,
+            BallMode = ballMode,
             Placeholders = placeholders,
-            AllSet = Bool(o, "allSet") ?? false,
-            State = Str(o, "state"),
-            Poisoned = Bool(o, "poisoned") ?? false,
-            Stage = Int(o, "stage"),
-            Falling = Bool(o, "falling") ?? false,
-            Wear = Int(o, "wear"),
-            Locked = Bool(o, "locked"),
+            AllSet = allSet,
+            State = state,
+            Poisoned = poisoned,
+            Stage = stage,
+            Falling = falling,
+            Wear = wear,
+            Locked = locked,
         };
     }
 
-    private static string? Str(JsonElement o, string name) => o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    private static string? Str(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    private static bool? Bool(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
+    private static bool? Bool(JsonElement v) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
 
-    private static int? Int(JsonElement o, string name) => o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+    private static int? Int(JsonElement v) => v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
 }

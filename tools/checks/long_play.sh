@@ -19,9 +19,8 @@ while [ $# -gt 0 ]; do
 done
 command -v python3 >/dev/null || { echo "long_play: python3 is needed" >&2; exit 2; }
 exe=src/Kelvaro.Desktop/bin/Release/net10.0/kelvaro
-if [ ! -x "$exe" ]; then
-  dotnet build -c Release src/Kelvaro.Desktop -v q -nologo >/dev/null || { echo "long_play: the Release build failed" >&2; exit 2; }
-fi
+# Always built: an older build left in bin/ would play old code (the build is quick when nothing changed).
+dotnet build -c Release src/Kelvaro.Desktop -v q -nologo >/dev/null || { echo "long_play: the Release build failed" >&2; exit 2; }
 work=${keep:-$(mktemp -d)}
 mkdir -p "$work"
 levels=$(python3 -c 'import json; print(" ".join(s for s in json.load(open("content/project.json"))["scenes"] if s.startswith("Scene")))')
