@@ -434,12 +434,25 @@ def check(n, level):
             raise ValueError(f"Scene{n}: {name} at {x} lies outside the walls (+-{half})")
 
 
+def coal_shelves(level):
+    """The x ranges of the shelves the coal lies on."""
+    out = []
+    for o in level.props:
+        if o.get("layer") != "Ledge":
+            continue
+        x, w = o["position"][0], o["components"][1]["Size"][0] / 2 + 0.08
+        if any(kind_of(name) == "coal" and abs(px - x) < w and py > GROUND_TOP + 1 for name, px, py in level.parts):
+            out.append((x - w, x + w))
+    return out
+
+
 def level(n):
     lv = LEVELS[n]()
     check(n, lv)
     look = looks.LOOKS[lv.look]
     cam_x = lv.camera if lv.camera is not None else lv.snowmen[0]
-    objects = [camera(lv.width, look, ORTHO, CAM_Y, cam_x)] + looks.backdrop(look, lv.width, cam_x, HALF_VIEW, lv.open, lv.snowmen) + infrastructure()
+    objects = [camera(lv.width, look, ORTHO, CAM_Y, cam_x)] + looks.backdrop(look, lv.width, cam_x, HALF_VIEW, lv.open, lv.snowmen,
+                                                                             coal_shelves(lv)) + infrastructure()
     for o in lv.props:
         if o.get("layer") == "Ledge" and look.shelf_tint:
             o["components"][0]["Color"] = look.shelf_tint
