@@ -303,7 +303,7 @@ def level_4():
         idea="Noon on the frozen lake: two snowmen with the icicle tree between them; bunnies come in from the right, "
              "past the right snowman's bench, under the icicle, for the left one's carrot: melt the icicle's end as one "
              "passes under it (the hint says how); a spare carrot lies on the bench at the far left.",
-        look="lake_noon", width=3 * VIEW, snowmen=[-9, 9], camera=-4.5,
+        look="lake_noon", width=3 * VIEW, snowmen=[-9, 9], camera=-9,
         props=props1 + props2 + spare + [icicle_tree("icicleTree", -0.8), bunnies("bunniesRight", 20.8, -1, every=18, most=2, delay=10)],
         parts=kit1 + kit2 + at("carrotSpare", (far.x0 + far.x1) / 2, far),
     )
