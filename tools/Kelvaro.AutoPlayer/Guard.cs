@@ -149,6 +149,35 @@ internal sealed class Guard
         return list;
     }
 
+    /// <summary>Whether a creature that wants this kind of part comes by this x within a few seconds: no place to leave it lying.</summary>
+    public bool Endangered(Part part, float x)
+    {
+        foreach (var t in tracks)
+        {
+            if (!t.Harmful || !(t.IsBunny ? part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch")) continue;
+            for (float s = 0; s <= 4; s += 0.5f)
+                if (Math.Abs(t.After(s, player.Now).X - x) < 1.5f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The height a carried part must keep between these two x to pass over the creatures there that would take it (its
+    /// bottom a unit above the tallest head), or null when none is in the way.
+    /// </summary>
+    public float? Over(Part part, float fromX, float toX)
+    {
+        float lo = Math.Min(fromX, toX) - 1.5f, hi = Math.Max(fromX, toX) + 1.5f;
+        float? top = null;
+        foreach (var t in tracks)
+        {
+            if (!t.Harmful || !(t.IsBunny ? part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch")) continue;
+            float x = t.After(0, player.Now).X;
+            if (x >= lo && x <= hi) top = Math.Max(top ?? float.MinValue, t.Lowest + (t.Top - t.Last.Position.Y) + 1.8f);
+        }
+        return top;
+    }
+
     /// <summary>Deals with the most pressing threat with one gesture; false when there is none to deal with now.</summary>
     public bool Act()
     {

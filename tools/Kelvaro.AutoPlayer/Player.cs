@@ -191,6 +191,9 @@ internal sealed class Player
             bool threatened = guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin);
             if (threatened) score += 300;
             else if (Later(part, slot)) continue;
+            // a carry across more than a screen leaves the part lying on the way: not where a creature that wants it walks
+            var (lo, hi) = CameraRange(part.Position, slot.Position);
+            if (lo > hi && guard.Endangered(part, HopDrop([part.Position, slot.Position]))) continue;
             score -= 10 * PanCost(part.Position, slot.Position);
             yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
         }
@@ -276,6 +279,13 @@ internal sealed class Player
             return (Math.Abs(cam - start) < 1.5f ? 0 : Math.Abs(cam - start)) + 2;
         }
         return cam < lo ? lo - cam : cam > hi ? cam - hi : 0;
+    }
+
+    /// <summary>Where a carry across more than a screen leaves its part: at the far edge of the view it starts from.</summary>
+    private float HopDrop(Vector2[] points)
+    {
+        int dir = points[^1].X > points[0].X ? 1 : -1;
+        return CarryStart(points) + dir * (Sight.HalfWidth - Margin * Sight.UnitsPerPixel);
     }
 
     private float CarryStart(Vector2[] points)
@@ -419,6 +429,13 @@ internal sealed class Player
         }
         Note($"{(hop ? "carry" : "place")} {part.Obj.Path} -> {slot.Snowman.Name}/{slot.Obj.Name}");
         hand.Press(grab);
+        // over the heads of creatures on the way that would take it
+        if (guard.Over(part, Sight.ToWorld(grab).X, Sight.ToWorld(to).X) is { } clear)
+        {
+            float y = Math.Min(Sight.ToScreen(new Vector2(0, clear + (hold.Y - BoxOf(part.Obj).Min.Y))).Y, Sight.ScreenSize.Y - TopClear);
+            if (y > grab.Y) hand.MoveTo(new Vector2(grab.X, y), CarrySpeed);
+            if (y > to.Y) hand.MoveTo(new Vector2(to.X, y), CarrySpeed);
+        }
         hand.MoveTo(to, CarrySpeed);
         if (!hop)
         {
