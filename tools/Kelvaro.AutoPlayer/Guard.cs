@@ -32,6 +32,9 @@ internal sealed class Track
     /// <summary>Still a danger: not poisoned, not leaving with its loot.</summary>
     public bool Harmful => !Last.Poisoned && Last.State is not ("poisoned" or "leave" or "laughBranch");
 
+    /// <summary>Whether it takes parts of this kind: a bunny eats carrots, a witch takes branches.</summary>
+    public bool Takes(Part part) => IsBunny ? part.Obj.Tag == "carrot" : IsWitch && part.Obj.Tag == "branch";
+
     /// <summary>Where it will be after some seconds, going on as it goes.</summary>
     public Vector2 After(float seconds, float now) => Last.Position + new Vector2(Velocity.X, 0) * (seconds + now - SeenAt);
 
@@ -78,8 +81,6 @@ internal sealed class Guard
     public bool HoldsView => player.Now < holdUntil;
 
     public Guard(Player player) => this.player = player;
-
-    public IReadOnlyList<Track> Tracks => tracks;
 
     /// <summary>The parts a creature is coming for, soonest first.</summary>
     public List<Threat> Threats { get; private set; } = new();
@@ -136,8 +137,7 @@ internal sealed class Guard
             {
                 if (part.Placed) continue;
                 // a bunny eats the carrots it bumps into, not those lying on a bench above it
-                bool wanted = t.IsBunny ? part.Obj.Tag == "carrot" && part.Position.Y < t.Lowest + 1f : t.IsWitch && part.Obj.Tag == "branch";
-                if (!wanted) continue;
+                if (!t.Takes(part) || t.IsBunny && part.Position.Y > t.Lowest + 1f) continue;
                 float ahead = (part.Position.X - pos.X) * t.Direction;
                 if (ahead < -0.6f) continue;
                 // a greeting witch stands a while before she walks
@@ -154,7 +154,7 @@ internal sealed class Guard
     {
         foreach (var t in tracks)
         {
-            if (!t.Harmful || !(t.IsBunny ? part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch")) continue;
+            if (!t.Harmful || !t.Takes(part)) continue;
             for (float s = 0; s <= 4; s += 0.5f)
                 if (Math.Abs(t.After(s, player.Now).X - x) < 1.5f) return true;
         }
@@ -162,8 +162,8 @@ internal sealed class Guard
     }
 
     /// <summary>
-    /// The height a carried part must keep between these two x to pass over the creatures there that would take it (its
-    /// bottom a unit above the tallest head), or null when none is in the way.
+    /// The height a carried part must keep between these two x to pass over the creatures there that would take it (well
+    /// above the tallest head, as it stands between hops), or null when none is in the way.
     /// </summary>
     public float? Over(Part part, float fromX, float toX)
     {
@@ -171,7 +171,7 @@ internal sealed class Guard
         float? top = null;
         foreach (var t in tracks)
         {
-            if (!t.Harmful || !(t.IsBunny ? part.Obj.Tag == "carrot" : t.IsWitch && part.Obj.Tag == "branch")) continue;
+            if (!t.Harmful || !t.Takes(part)) continue;
             float x = t.After(0, player.Now).X;
             if (x >= lo && x <= hi) top = Math.Max(top ?? float.MinValue, t.Lowest + (t.Top - t.Last.Position.Y) + 1.8f);
         }
@@ -191,7 +191,12 @@ internal sealed class Guard
             break;
         }
         lastAct = player.Now;
-        if (Threats.Count > 0 && player.Now - lastReport > 1) { lastReport = player.Now; player.Note($"  threats: {string.Join("; ", Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}"))} cam {Sight.CameraPosition.X:0.0}"); }
+        if (Threats.Count > 0 && player.Now - lastReport > 1)
+        {
+            lastReport = player.Now;
+            var list = Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}");
+            player.Note($"  threats: {string.Join("; ", list)} (view at {Sight.CameraPosition.X:0.0})");
+        }
         // one creature at a time: the view is not pulled between two on either side
         if (focus is not null && (!tracks.Contains(focus) || !focus.Harmful || player.Now - focusSince > FocusSeconds)) focus = null;
         foreach (var threat in Threats)
