@@ -40,8 +40,8 @@ HALF_VIEW = ORTHO * 16 / 9          # 7.11: half the view's width at 16:9
 VIEW = 2 * HALF_VIEW
 CAM_Y = -0.21
 DANGER_INSET = 0.75                 # a danger marker's centre from the screen's edge
-DANGER_Y = -1.6                     # its world height: above the creatures coming in (their heads at about -2.6 and -1.7)
-MARKER_Y = 0.0                      # the snowman markers' world height: beside a snowman's head, above the danger markers
+DANGER_Y = -0.45                    # its world height: above the creatures coming in and the parts on the shelves
+MARKER_Y = 0.65                     # the snowman markers' world height: beside a snowman's head, above the danger markers
 DRAG_TAGS = ["ball", "coal", "carrot", "hat", "branch", "mushroom", "stone", "iceBlock"]
 GROUND_TOP = parts.GROUND_TOP if parts is not None else -3.6
 
@@ -268,7 +268,7 @@ ICE_BLOCK_X = -6.5
 
 
 def level_2():
-    props, kit1 = standard_kit(1, 0, carrot_at=2.0, balls=(-4.8, -2.6, 4.4))
+    props, kit1 = standard_kit(1, 0, carrot_at=2.7, balls=(-4.8, -2.6, 4.6))
     spare, (far,) = shelves(("benchSpare", -12.2, 3))
     return Level(
         idea="Noon in the village: bunnies hop in from the right for the carrot lying on the snow; the ice block set in "
@@ -303,20 +303,21 @@ def level_4():
         idea="Noon on the frozen lake: two snowmen with the icicle tree between them; bunnies come in from the right, "
              "past the right snowman's bench, under the icicle, for the left one's carrot: melt the icicle's end as one "
              "passes under it (the hint says how); a spare carrot lies on the bench at the far left.",
-        look="lake_noon", width=3 * VIEW, snowmen=[-9, 9], camera=-4.5,
+        look="lake_noon", width=3 * VIEW, snowmen=[-9, 9], camera=-9,
         props=props1 + props2 + spare + [icicle_tree("icicleTree", -0.8), bunnies("bunniesRight", 20.8, -1, every=18, most=2, delay=10)],
         parts=kit1 + kit2 + at("carrotSpare", (far.x0 + far.x1) / 2, far),
     )
 
 
 def level_5():
-    props1, kit1 = standard_kit(1, -9)
-    props2, kit2 = standard_kit(2, 8.5, arms_at=(13.9, 15.6))
+    # the snowman the camera starts at is the first: the lock chain frees its carrot first
+    props1, kit1 = standard_kit(1, 8.5, arms_at=(13.35, 15.07), balls=(-5.9, -3.2, 2.9))
+    props2, kit2 = standard_kit(2, -9)
     spare, (far,) = shelves(("benchSpare", -18.5, 4))
     return Level(
         idea="Night in the pine wood: two snowmen; witches walk in from the right for the arms of the right one lying "
              "on the snow: drag the grown mushroom into her path and she eats it and goes; spare arms on the far left bench.",
-        look="wood_night", width=3 * VIEW, snowmen=[-9, 8.5], camera=8.5, open=[-0.3],
+        look="wood_night", width=3 * VIEW, snowmen=[8.5, -9], camera=9.0, open=[-0.3],
         props=props1 + props2 + spare + [mushrooms("mushroomsRight", 17.6), mushrooms("mushroomsMiddle", 0.8),
                                           witches("witchesRight", 20.8, -1, every=24, most=2, delay=5)],
         parts=kit1 + kit2 + row(["branchLeftSpare", "branchRightSpare"], far.x0 + 0.2, far, gap=0.4),
@@ -359,17 +360,23 @@ def level_8():
     props1, kit1 = standard_kit(1, -19.5, arms_at=(-14.5, -12.8), balls=(-5.9, -3.2, 3.0), short=True)
     props2, kit2 = standard_kit(2, 0)
     props3, kit3 = standard_kit(3, 19.5, carrot_at=21.5)
-    extra, (spare,) = shelves(("benchSpare", -9.75, 5))
+    extra, (arms, carrot) = shelves(("benchSpare", -9.75, 4), ("benchCarrot", 9.75, 3))
     return Level(
         idea="Night on the frozen lake: three snowmen; witches cross from the left for the arms by the left snowman, "
              "a mushroom grows in their way; bunnies hop in from the right for the carrot by the right one, under the "
-             "icicle; the middle kit is safe on its benches, spares wait between the left and middle snowmen.",
-        look="lake_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.5, open=[9.75],
+             "icicle; the middle kit is safe on its benches; spare arms wait beside the left snowman's way, a spare "
+             "carrot beside the right one's.",
+        look="lake_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.1,
         props=props1 + props2 + props3 + extra + [mushrooms("mushroomsLeft", -28.2), icicle_tree("icicleTree", 27.8),
                                                    witches("witchesLeft", -30.2, 1, every=40, most=1, delay=12),
-                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=2, delay=40)],
-        parts=kit1 + kit2 + kit3 + spares_on(spare),
+                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=1, delay=40)],
+        parts=kit1 + kit2 + kit3 + spare_arms(arms) + at("carrotSpare", (carrot.x0 + carrot.x1) / 2, carrot),
     )
+
+
+def spare_arms(shelf_):
+    """A pair of arms on a four-unit shelf."""
+    return row(["branchLeftSpare", "branchRightSpare"], shelf_.x0 + 0.2, shelf_, gap=0.5)
 
 
 def spares_on(shelf_):
@@ -381,18 +388,19 @@ def level_9():
     props1, kit1 = standard_kit(1, -19.5, arms_at=(-14.5, -12.8), balls=(-5.9, -3.2, 3.0), short=True, shelf_kind="rock")
     props2, kit2 = standard_kit(2, 0, shelf_kind="rock")
     props3, kit3 = standard_kit(3, 19.5, carrot_at=21.5, shelf_kind="rock")
-    extra, (spare, rock) = shelves(("benchSpare", -9.75, 5), ("rockStone", 9.75, 2, "rock"))
+    extra, (arms, rock) = shelves(("benchSpare", -9.75, 4), ("rockStone", 9.75, 4, "rock"))
     return Level(
         idea="A blizzard night in the witch's hollow: three snowmen and everything at once; witches from the left pass "
              "under the icicle for the left snowman's arms, bunnies from the right pass the mushrooms for the right one's "
-             "carrot, a late witch comes from the right; a stone waits on the rock between the middle and right snowmen.",
-        look="hollow_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.5,
+             "carrot, a late witch comes from the right; a stone and a spare carrot wait on the rock between the middle and "
+             "right snowmen, spare arms on the bench between the left and middle ones.",
+        look="hollow_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.1,
         props=props1 + props2 + props3 + extra + [
-            stone("stone", 9.75, rock), icicle_tree("icicleTree", -28.9), mushrooms("mushroomsRight", 28.0),
-            witches("witchesLeft", -30.2, 1, every=30, most=2, delay=10),
+            stone("stone", 9.0, rock), icicle_tree("icicleTree", -28.9), mushrooms("mushroomsRight", 28.0),
+            witches("witchesLeft", -30.2, 1, every=30, most=2, delay=14),
             bunnies("bunniesRight", 30.2, -1, every=20, most=2, delay=35),
-            witches("witchesRight", 30.2, -1, every=40, most=1, delay=70)],
-        parts=kit1 + kit2 + kit3 + spares_on(spare),
+            witches("witchesRight", 30.2, -1, every=40, most=1, delay=80)],
+        parts=kit1 + kit2 + kit3 + spare_arms(arms) + at("carrotSpare", 10.8, rock),
     )
 
 
@@ -426,12 +434,25 @@ def check(n, level):
             raise ValueError(f"Scene{n}: {name} at {x} lies outside the walls (+-{half})")
 
 
+def coal_shelves(level):
+    """The x ranges of the shelves the coal lies on."""
+    out = []
+    for o in level.props:
+        if o.get("layer") != "Ledge":
+            continue
+        x, w = o["position"][0], o["components"][1]["Size"][0] / 2 + 0.08
+        if any(kind_of(name) == "coal" and abs(px - x) < w and py > GROUND_TOP + 1 for name, px, py in level.parts):
+            out.append((x - w, x + w))
+    return out
+
+
 def level(n):
     lv = LEVELS[n]()
     check(n, lv)
     look = looks.LOOKS[lv.look]
     cam_x = lv.camera if lv.camera is not None else lv.snowmen[0]
-    objects = [camera(lv.width, look, ORTHO, CAM_Y, cam_x)] + looks.backdrop(look, lv.width, cam_x, HALF_VIEW, lv.open, lv.snowmen) + infrastructure()
+    objects = [camera(lv.width, look, ORTHO, CAM_Y, cam_x)] + looks.backdrop(look, lv.width, cam_x, HALF_VIEW, lv.open, lv.snowmen,
+                                                                             coal_shelves(lv)) + infrastructure()
     for o in lv.props:
         if o.get("layer") == "Ledge" and look.shelf_tint:
             o["components"][0]["Color"] = look.shelf_tint

@@ -125,10 +125,11 @@ def weather(look, camera_x, view_width):
     ])]
 
 
-def backdrop(look, width, camera_x, half_view, open_spots=(), snowmen=()):
+def backdrop(look, width, camera_x, half_view, open_spots=(), snowmen=(), busy=()):
     """The level's backdrop: far and near layers, the scenery, the ground with its collider, the walls and the posts,
     the clouds and the weather. open_spots: x where tall scenery may stand by the lane (the gaps between kits); nothing
-    tall stands right behind a snowman (`snowmen`: their x), so its outline stays clear."""
+    tall stands right behind a snowman (`snowmen`: their x), so its outline stays clear, and no cottage behind a shelf
+    of small parts (`busy`: the x ranges of those shelves), so the coal stays easy to see."""
     half = width / 2
     rnd = random.Random(int(width * 7) + len(look.name))
     far = "mountains_far" if look.scenery in ("lake", "pass") else "hills_far"
@@ -137,7 +138,7 @@ def backdrop(look, width, camera_x, half_view, open_spots=(), snowmen=()):
     objects = [
         obj("hills_far", pos=(0, -1.6, 0), comps=[sprite(far_art, "Background", 0, tiled=(width + 20, 5), color=look.tint)]),
         obj("hills_near", pos=(0, -2.6, 0), comps=[sprite(near_art, "Far", 0, tiled=(width + 20, 4.5), color=look.tint)]),
-        obj("scenery", children=scenery(look, width, rnd, open_spots, snowmen)),
+        obj("scenery", children=scenery(look, width, rnd, open_spots, snowmen, busy)),
         obj("clouds", comps=[comp("DynamicBackground")], children=clouds(look, camera_x, half_view)),
         *weather(look, camera_x, 2 * half_view),
         obj("ground", tag="ground", layer="Ground", pos=(0, GROUND_TOP - 0.7, 0), comps=[
@@ -158,7 +159,7 @@ def backdrop(look, width, camera_x, half_view, open_spots=(), snowmen=()):
     return objects
 
 
-def scenery(look, width, rnd, open_spots, snowmen):
+def scenery(look, width, rnd, open_spots, snowmen, busy=()):
     """Faded pines on the far hills across the level, then the look's own scenery on the near hills' crest."""
     half = width / 2
     out = []
@@ -174,7 +175,7 @@ def scenery(look, width, rnd, open_spots, snowmen):
         x += rnd.uniform(1.4, 3.2)
         k += 1
     near = {"pines": near_pines, "village": village, "hollow": hollow, "lake": lake_shore, "pass": mountain_pass}[look.scenery]
-    out += near(look, half, rnd, open_spots, snowmen)
+    out += near(look, half, rnd, open_spots, snowmen, busy) if near is village else near(look, half, rnd, open_spots, snowmen)
     return out
 
 
@@ -208,16 +209,18 @@ def near_pines(look, half, rnd, open_spots, snowmen):
     return out
 
 
-def village(look, half, rnd, open_spots, snowmen):
+def village(look, half, rnd, open_spots, snowmen, busy=()):
     lit = "_lit" if look.lit else ""
     out = []
     for k, x in enumerate(spots(half, rnd, open_spots, 4.6, snowmen)):
-        if k % 3 == 2:
+        # a lamp is thin enough to stand behind the coal; a cottage is not
+        if k % 3 == 2 or any(x0 - 1.2 < x < x1 + 1.2 for x0, x1 in busy):
             out.append(stand(f"lamp{k + 1}", f"{SC}lamp{lit}.svg", x, 1.1, 0.62, 3, None if look.lit else look.tint))
             continue
         tall = k % 3 == 1
         art, foot = ("cottage_tall", 1.45) if tall else ("cottage", 1.1)
-        out.append(stand(f"house{k + 1}", f"{SC}{art}{lit}.svg", x + rnd.uniform(-0.4, 0.4), foot, rnd.uniform(0.56, 0.64), 1 + k % 2,
+        # large enough that their roofs and upper windows show over the lane's benches
+        out.append(stand(f"house{k + 1}", f"{SC}{art}{lit}.svg", x + rnd.uniform(-0.4, 0.4), foot, rnd.uniform(0.8, 0.9), 1 + k % 2,
                          None if look.lit else look.tint, flip=k % 4 == 3 or None))
     return out
 
