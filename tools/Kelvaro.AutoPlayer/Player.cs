@@ -597,7 +597,7 @@ internal sealed class Player
     private RunResult Result(Outcome outcome, string? reason, string difficulty, int seed)
     {
         var level = Sight.Level;
-        return new RunResult(Sight.Scene, seed, difficulty, idle, outcome, level?.TimeLeft ?? 0, level?.OriginalTimeLeft ?? 0,
+        return new RunResult(session.Scene, seed, difficulty, idle, outcome, level?.TimeLeft ?? 0, level?.OriginalTimeLeft ?? 0,
             hand.Gestures, Sight.Kills, reason);
     }
 }
