@@ -293,6 +293,11 @@ internal sealed class Guard
             Drop(heavy, threat, dropAt);
             return true;
         }
+        // a grown mushroom already lying on the ground in its way does the work: nothing to drag
+        bool laid = Board.Mushrooms.Any(m => m.Locked == false && m.Position.Y < enemy.Lowest
+                                             && (m.Position.X - at.X) * enemy.Direction > 0.3f
+                                             && (threat.Target.Position.X - m.Position.X) * enemy.Direction > 0);
+        if (laid) return false;
         var mushroom = Board.Mushrooms.FirstOrDefault(m => m.Locked == false && player.Touchable(m.Position));
         if (mushroom is not null && player.Touchable(at))
         {
