@@ -330,8 +330,8 @@ def level_6():
     extra, (rock, middle) = shelves(("rockStone", -19.2, 2, "rock"), ("rockSpare", 0, 3, "rock"))
     return Level(
         idea="A blizzard on the mountain pass: two snowmen with bunnies coming from both ends for the carrots on the "
-             "snow; drop the stone from the rock on the left ones, melt the icicle over the right ones; a spare carrot "
-             "waits on the rock between the snowmen.",
+             "snow, the right ones late; drop the stone from the rock on the left ones, melt the icicle over the right "
+             "ones; two spare carrots wait on the rock between the snowmen.",
         look="pass_blizzard", width=3.5 * VIEW, snowmen=[-9.5, 9.5], camera=-9.5,
         props=props1 + props2 + extra + [stone("stone", -19.2, rock), icicle_tree("icicleTree", 18.2),
                                           bunnies("bunniesLeft", -24.4, 1, every=20, most=2, delay=6),

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Screenshots of the nine levels, to tell them apart and to judge the framing.
 
-    python3 tools/checks/shots/levels.py [--out DIR] [--only N[,N]]
+    python3 tools/checks/shots/level_shots.py [--out DIR] [--only N[,N]]
 
 For each level N it writes DIR/levelN-start-1280x720.png (a moment after the level opened) and
 DIR/levelN-mid-1280x720.png (in the middle of play: the snowman under the camera has its three balls, hat, coal and,
@@ -10,23 +10,17 @@ DIR defaults to /tmp/kelvaro-shots. The levels are played on Normal with the gam
 under Xvfb (started here when there is no DISPLAY). Where the parts lie comes from tools/scenegen/levels.py, so the
 scripts follow the layouts.
 """
-import json
 import os
-import shutil
-import subprocess
 import sys
-import tempfile
-import time
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.abspath(os.path.join(HERE, "..", "..", ".."))
-sys.path.insert(0, os.path.dirname(HERE))
+sys.path.insert(0, HERE)
 sys.path.insert(0, os.path.join(ROOT, "tools", "scenegen"))
 sys.dont_write_bytecode = True
-import xlib  # noqa: E402
 import levels  # noqa: E402
+import take  # noqa: E402
 
-GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
 SMALL = {1, 8}                       # the levels also shot at 800x600
 MID = {1: 24, 2: 30, 3: 30, 4: 34, 5: 36, 6: 30, 7: 34, 8: 46, 9: 44}   # seconds into the level for its mid-play shot
 COALS = ["coalBigBallLowerPh", "coalBigBallUpperPh", "coalBallMediumPh", "coalEyeLeftPh", "coalEyeRightPh"]
@@ -87,6 +81,18 @@ def start(n, width, height):
     return [{"wait": 1.5}], None
 
 
+def timed(make, n):
+    """The actions of a shot, and a wait after them to the moment it is taken."""
+    def actions(width, height, work):
+        out, until = make(n, width, height)
+        if until is not None:
+            spent = sum(a.get("wait", 0) for a in out) + sum(
+                next(iter(a.values())).get("seconds", 0.25) for a in out if "swipe" in a or "drag" in a or "move" in a)
+            out.append({"wait": round(max(0.5, until - spent), 2)})
+        return out
+    return actions
+
+
 def shots():
     for n in levels.LEVELS:
         yield f"level{n}-start", n, start, (1280, 720)
@@ -106,48 +112,8 @@ def main():
             only = {int(v) for v in args.pop(0).split(",")}
         else:
             sys.exit(__doc__)
-    if not os.access(GAME, os.X_OK):
-        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo", "-v", "q"],
-                       check=True, stdout=subprocess.DEVNULL)
-    os.makedirs(out, exist_ok=True)
-    xvfb = None
-    if not os.environ.get("DISPLAY"):
-        if shutil.which("Xvfb") is None:
-            print("levels: Xvfb is not installed and there is no DISPLAY", file=sys.stderr)
-            return 2
-        xvfb = xlib.start_xvfb("2000x1200x24", first=70)
-        time.sleep(1)
-    work = tempfile.mkdtemp(prefix="kelvaro-level-shots-")
-    failed = 0
-    try:
-        for name, n, make, (w, h) in shots():
-            if only and n not in only:
-                continue
-            actions, until = make(n, w, h)
-            if until is not None:
-                # the script's own time, then a wait to the moment of the shot
-                spent = sum(a.get("wait", 0) for a in actions) + sum(
-                    next(iter(a.values())).get("seconds", 0.25) for a in actions if "swipe" in a or "drag" in a or "move" in a)
-                actions.append({"wait": round(max(0.5, until - spent), 2)})
-            script = os.path.join(work, f"{name}-{w}x{h}.json")
-            with open(script, "w", encoding="utf-8") as f:
-                json.dump({"actions": actions}, f)
-            prefs = os.path.join(work, f"{name}-{w}x{h}-prefs.json")
-            with open(prefs, "w", encoding="utf-8") as f:
-                json.dump({"int": {"DifficultyLevel": 1}}, f)
-            png = os.path.join(out, f"{name}-{w}x{h}.png")
-            r = subprocess.run([GAME, "shot", "--scene", f"Scene{n}", "--script", script, "--size", f"{w}x{h}", "--out", png,
-                                "--prefs", prefs], capture_output=True, text=True)
-            if r.returncode != 0:
-                failed += 1
-                print(f"levels: {name} at {w}x{h} failed ({r.returncode}): {r.stderr.strip().splitlines()[-1:]}", file=sys.stderr)
-            else:
-                print(png)
-    finally:
-        if xvfb is not None:
-            xvfb.terminate()
-        shutil.rmtree(work, ignore_errors=True)
-    return 1 if failed else 0
+    return take.shoot([(name, f"Scene{n}", timed(make, n), size, True) for name, n, make, size in shots() if not only or n in only],
+                      out, "levels")
 
 
 if __name__ == "__main__":
