@@ -32,6 +32,9 @@ internal sealed class Track
     /// <summary>Still a danger: not poisoned, not leaving with its loot.</summary>
     public bool Harmful => !Last.Poisoned && Last.State is not ("poisoned" or "leave" or "laughBranch");
 
+    /// <summary>Whether it takes parts of this kind: a bunny eats carrots, a witch takes branches.</summary>
+    public bool Takes(Part part) => IsBunny ? part.Obj.Tag == "carrot" : IsWitch && part.Obj.Tag == "branch";
+
     /// <summary>Where it will be after some seconds, going on as it goes.</summary>
     public Vector2 After(float seconds, float now) => Last.Position + new Vector2(Velocity.X, 0) * (seconds + now - SeenAt);
 
@@ -78,8 +81,6 @@ internal sealed class Guard
     public bool HoldsView => player.Now < holdUntil;
 
     public Guard(Player player) => this.player = player;
-
-    public IReadOnlyList<Track> Tracks => tracks;
 
     /// <summary>The parts a creature is coming for, soonest first.</summary>
     public List<Threat> Threats { get; private set; } = new();
@@ -136,8 +137,7 @@ internal sealed class Guard
             {
                 if (part.Placed) continue;
                 // a bunny eats the carrots it bumps into, not those lying on a bench above it
-                bool wanted = t.IsBunny ? part.Obj.Tag == "carrot" && part.Position.Y < t.Lowest + 1f : t.IsWitch && part.Obj.Tag == "branch";
-                if (!wanted) continue;
+                if (!t.Takes(part) || t.IsBunny && part.Position.Y > t.Lowest + 1f) continue;
                 float ahead = (part.Position.X - pos.X) * t.Direction;
                 if (ahead < -0.6f) continue;
                 // a greeting witch stands a while before she walks
@@ -147,6 +147,35 @@ internal sealed class Guard
         }
         list.Sort((a, b) => a.Eta.CompareTo(b.Eta));
         return list;
+    }
+
+    /// <summary>Whether a creature that wants this kind of part comes by this x within a few seconds: no place to leave it lying.</summary>
+    public bool Endangered(Part part, float x)
+    {
+        foreach (var t in tracks)
+        {
+            if (!t.Harmful || !t.Takes(part)) continue;
+            for (float s = 0; s <= 4; s += 0.5f)
+                if (Math.Abs(t.After(s, player.Now).X - x) < 1.5f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The height a carried part must keep between these two x to pass over the creatures there that would take it (well
+    /// above the tallest head, as it stands between hops), or null when none is in the way.
+    /// </summary>
+    public float? Over(Part part, float fromX, float toX)
+    {
+        float lo = Math.Min(fromX, toX) - 1.5f, hi = Math.Max(fromX, toX) + 1.5f;
+        float? top = null;
+        foreach (var t in tracks)
+        {
+            if (!t.Harmful || !t.Takes(part)) continue;
+            float x = t.After(0, player.Now).X;
+            if (x >= lo && x <= hi) top = Math.Max(top ?? float.MinValue, t.Lowest + (t.Top - t.Last.Position.Y) + 1.8f);
+        }
+        return top;
     }
 
     /// <summary>Deals with the most pressing threat with one gesture; false when there is none to deal with now.</summary>
@@ -162,7 +191,12 @@ internal sealed class Guard
             break;
         }
         lastAct = player.Now;
-        if (Threats.Count > 0 && player.Now - lastReport > 1) { lastReport = player.Now; player.Note($"  threats: {string.Join("; ", Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}"))} cam {Sight.CameraPosition.X:0.0}"); }
+        if (Threats.Count > 0 && player.Now - lastReport > 1)
+        {
+            lastReport = player.Now;
+            var list = Threats.Select(t => $"{t.Enemy.Name} at {t.Enemy.Last.Position.X:0.0} -> {t.Target.Obj.Path} eta {t.Eta:0.0}");
+            player.Note($"  threats: {string.Join("; ", list)} (view at {Sight.CameraPosition.X:0.0})");
+        }
         // one creature at a time: the view is not pulled between two on either side
         if (focus is not null && (!tracks.Contains(focus) || !focus.Harmful || player.Now - focusSince > FocusSeconds)) focus = null;
         foreach (var threat in Threats)
@@ -254,11 +288,16 @@ internal sealed class Guard
         // a stone or an ice block at rest, not one still coming down
         var heavy = Board.Heavies.Where(h => player.Touchable(h.Position) && !Held(h) && player.VelocityOf(h).Length() < 0.5f)
             .OrderBy(h => h.Tag == "iceBlock" && h.Wear >= 2 ? 1 : 0).ThenBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
-        if (heavy is not null && player.Touchable(at + new Vector2(0, 2.5f)))
+        if (heavy is not null && player.Touchable(at + new Vector2(0, 2.5f)) && DropPoint(heavy, threat) is { } dropAt)
         {
-            Drop(heavy, threat);
+            Drop(heavy, threat, dropAt);
             return true;
         }
+        // a grown mushroom already lying on the ground in its way does the work: nothing to drag
+        bool laid = Board.Mushrooms.Any(m => m.Locked == false && m.Position.Y < enemy.Lowest
+                                             && (m.Position.X - at.X) * enemy.Direction > 0.3f
+                                             && (threat.Target.Position.X - m.Position.X) * enemy.Direction > 0);
+        if (laid) return false;
         var mushroom = Board.Mushrooms.FirstOrDefault(m => m.Locked == false && player.Touchable(m.Position));
         if (mushroom is not null && player.Touchable(at))
         {
@@ -280,44 +319,50 @@ internal sealed class Guard
         return help.Tag == "icicle" && player.Reach([point], at.X, toward: true);
     }
 
+    // how far above the creature's head the bottom of a stone or an ice block is held before it is let go
+    private const float DropClear = 1.3f;
+
+    private static float HalfWidthOf(Seen o) => o.Bounds is { } b ? (b.Max.X - b.Min.X) / 2 : 0.5f;
+
+    /// <summary>
+    /// Where to hold a stone or an ice block over the creature's way: a point it reaches after the carry, short of the
+    /// part (or where it will be when the block comes down, when there is no room for more), over open snow, since a
+    /// block let go over a bench or a rock lands on it while the creature passes beneath. Null when there is no such point.
+    /// </summary>
+    private float? DropPoint(Seen heavy, Threat threat)
+    {
+        var enemy = threat.Enemy;
+        float now = player.Now;
+        var at = enemy.After(0, now);
+        float carry = Vector2.Distance(heavy.Position, at) / Sight.UnitsPerPixel / 1200f + 0.15f;
+        float fall = FallTime(DropClear);
+        float lead = enemy.Pace * (carry + fall + 0.4f);
+        float soonest = enemy.Pace * (carry + fall);
+        float room = (threat.Target.Position.X - at.X) * enemy.Direction - 0.9f;
+        float lo = Sight.ToWorld(new Vector2(60, 0)).X, hi = Sight.ToWorld(new Vector2(Sight.ScreenSize.X - 60, 0)).X;
+        float halfWidth = HalfWidthOf(heavy);
+        float best = Math.Clamp(at.X + enemy.Direction * (room >= lead ? lead : soonest), lo, hi);
+        if (!OverLedge(best, halfWidth)) return best;
+        for (float d = soonest; d <= Math.Max(room + 0.9f, soonest); d += 0.1f)
+        {
+            float c = at.X + enemy.Direction * d;
+            if (c >= lo && c <= hi && !OverLedge(c, halfWidth)) return c;
+        }
+        return null;
+    }
+
     /// <summary>
     /// Carries a stone or an ice block over the creature's way, holds it there watching the creature come, and lets go
     /// so that it lands on it.
     /// </summary>
-    private void Drop(Seen heavy, Threat threat)
+    private void Drop(Seen heavy, Threat threat, float x)
     {
         var enemy = threat.Enemy;
-        float now = player.Now;
         var grabWorld = player.GrabPoint(heavy);
         var offset = grabWorld - heavy.Position;
-        // held with its bottom this far above the creature's head, and dropped from there
-        const float clear = 1.3f;
         float below = heavy.Bounds is { } hb ? heavy.Position.Y - hb.Min.Y : 0.5f;
-        float HoldY(Track t) => t.Top + clear + below;
-        float carry = Vector2.Distance(heavy.Position, enemy.After(0, now)) / Sight.UnitsPerPixel / 1200f + 0.15f;
-        float fall = FallTime(clear);
-        // over a point the creature reaches after the carry, short of the part; when there is no such point, over
-        // where it will be when the block comes down
-        float lead = enemy.Pace * (carry + fall + 0.4f);
-        float room = (threat.Target.Position.X - enemy.After(0, now).X) * enemy.Direction - 0.9f;
-        float soonest = enemy.Pace * (carry + fall);
-        float x = enemy.After(0, now).X + enemy.Direction * (room >= lead ? lead : soonest);
-        x = Math.Clamp(x, Sight.ToWorld(new Vector2(60, 0)).X, Sight.ToWorld(new Vector2(Sight.ScreenSize.X - 60, 0)).X);
-        // a block let go over a bench or a rock lands on it, while the creature passes beneath: over open snow only
-        float halfWidth = heavy.Bounds is { } wb ? (wb.Max.X - wb.Min.X) / 2 : 0.5f;
-        if (OverLedge(x, halfWidth))
-        {
-            float from = enemy.After(0, now).X + enemy.Direction * soonest;
-            for (float d = 0; d <= Math.Max(room, 0) - soonest + 0.9f; d += 0.1f)
-            {
-                float c = from + enemy.Direction * d;
-                if (!OverLedge(c, halfWidth) && Math.Abs(c - x) < 6f && player.Touchable(new Vector2(c, heavy.Position.Y)))
-                {
-                    x = c;
-                    break;
-                }
-            }
-        }
+        float halfWidth = HalfWidthOf(heavy);
+        float HoldY(Track t) => t.Top + DropClear + below;
         player.Note($"drop {heavy.Path} on {enemy.Name} coming for {threat.Target.Obj.Path} (at {x:0.0})");
         var hand = player.Hand;
         hand.Press(Sight.ToScreen(grabWorld));
@@ -331,7 +376,7 @@ internal sealed class Guard
             // where the block hangs now and how long it takes from there to the creature's head
             var held = Sight[heavy.Path];
             float hx = held?.Position.X ?? x;
-            float drop = held?.Bounds is { } b ? b.Min.Y - track.Top : clear;
+            float drop = held?.Bounds is { } b ? b.Min.Y - track.Top : DropClear;
             if (track.IsBunny && Hopping(track))
             {
                 // a bunny hops a unit at a time and stands a moment between hops: let go while it stands just short of
@@ -352,11 +397,14 @@ internal sealed class Guard
         }
         int kills = Sight.Kills;
         hand.Release();
-        // watch it come down before doing anything else
-        for (int i = 0; i < 12; i++)
+        // watch it come down before doing anything else: until it lies still (or is gone)
+        float lastY = float.NaN;
+        for (int i = 0, still = 0; i < 16 && still < 2; i++)
         {
             player.Wait(5);
-            if (Sight[heavy.Path] is not { } h || (i > 2 && player.VelocityOf(h).Length() < 0.3f)) break;
+            if (Sight[heavy.Path] is not { } h) break;
+            still = Math.Abs(h.Position.Y - lastY) < 0.02f ? still + 1 : 0;
+            lastY = h.Position.Y;
         }
         player.Note($"  released at {player.Now:0.00}: kills {kills} -> {Sight.Kills}");
     }

@@ -40,6 +40,11 @@ internal sealed class Player
     private readonly HashSet<string> known = new(StringComparer.Ordinal);
     private readonly List<string> lost = new();
     private readonly Dictionary<(string Ball, int Dir), float> blockedRolls = new();
+    private int doneBefore;
+    private float progressAt;
+
+    // with nothing placed for this long, no part is left waiting for a better slot any more
+    private const float StallSeconds = 15f;
 
     private readonly TextWriter? trace;
 
@@ -119,6 +124,8 @@ internal sealed class Player
                 Note($"{path} is gone");
             }
         known.UnionWith(present);
+        if (Done > doneBefore) progressAt = Now;
+        doneBefore = Done;
         guard.Observe();
     }
 
@@ -164,7 +171,7 @@ internal sealed class Player
         foreach (var task in Tasks().OrderByDescending(t => t.Score + (t.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
         {
             // while the guard watches for a creature the view stays: only what shows here is worked on
-            if (guard.HoldsView && PanCost(task.Points) > 0 && task.Score < 300) continue;
+            if (guard.HoldsView && PanCost(task.Points) > 0 && !task.Urgent) continue;
             int before = hand.Gestures;
             panReason = task.Name;
             if (!Reach(task.Points, task.Centre)) task.Do();
@@ -176,7 +183,8 @@ internal sealed class Player
     }
 
     /// <summary>A gesture worth making: its worth, the world points it needs on the screen, where to centre the view for it.</summary>
-    private sealed record Task(string Name, float Score, Vector2[] Points, float Centre, Action Do, bool Waits = false);
+    /// <remarks><c>Waits</c>: it only watches (counts as done when it made no gesture); <c>Urgent</c>: a creature is coming for its part.</remarks>
+    private sealed record Task(string Name, float Score, Vector2[] Points, float Centre, Action Do, bool Waits = false, bool Urgent = false);
 
     private IEnumerable<Task> Tasks()
     {
@@ -190,9 +198,13 @@ internal sealed class Player
             // a part a creature is coming for is safe once it is on its snowman
             bool threatened = guard.Threats.Any(t => ReferenceEquals(t.Target.Obj, part.Obj) && t.Eta < Guard.ReactWithin);
             if (threatened) score += 300;
-            else if (Later(part, slot)) continue;
+            else if (Later(part, slot) && Now - progressAt < StallSeconds) continue;
+            // a carry across more than a screen leaves the part lying on the way: not where a creature that wants it walks
+            var (lo, hi) = CameraRange(part.Position, slot.Position);
+            if (lo > hi && guard.Endangered(part, HopDrop([part.Position, slot.Position]))) continue;
             score -= 10 * PanCost(part.Position, slot.Position);
-            yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X, () => Place(part, slot));
+            yield return new Task($"{part.Obj.Path} -> {slot.Snowman.Name}", score, [part.Position, slot.Position], slot.Snowman.Position.X,
+                () => Place(part, slot), Urgent: threatened);
         }
         foreach (var part in b.Parts)
         {
@@ -276,6 +288,13 @@ internal sealed class Player
             return (Math.Abs(cam - start) < 1.5f ? 0 : Math.Abs(cam - start)) + 2;
         }
         return cam < lo ? lo - cam : cam > hi ? cam - hi : 0;
+    }
+
+    /// <summary>Where a carry across more than a screen leaves its part: at the far edge of the view it starts from.</summary>
+    private float HopDrop(Vector2[] points)
+    {
+        int dir = points[^1].X > points[0].X ? 1 : -1;
+        return CarryStart(points) + dir * (Sight.HalfWidth - Margin * Sight.UnitsPerPixel);
     }
 
     private float CarryStart(Vector2[] points)
@@ -419,6 +438,13 @@ internal sealed class Player
         }
         Note($"{(hop ? "carry" : "place")} {part.Obj.Path} -> {slot.Snowman.Name}/{slot.Obj.Name}");
         hand.Press(grab);
+        // over the heads of creatures on the way that would take it
+        if (guard.Over(part, Sight.ToWorld(grab).X, Sight.ToWorld(to).X) is { } clear)
+        {
+            float y = Math.Min(Sight.ToScreen(new Vector2(0, clear + (hold.Y - BoxOf(part.Obj).Min.Y))).Y, Sight.ScreenSize.Y - TopClear);
+            if (y > grab.Y) hand.MoveTo(new Vector2(grab.X, y), CarrySpeed);
+            if (y > to.Y) hand.MoveTo(new Vector2(to.X, y), CarrySpeed);
+        }
         hand.MoveTo(to, CarrySpeed);
         if (!hop)
         {
@@ -571,7 +597,7 @@ internal sealed class Player
     private RunResult Result(Outcome outcome, string? reason, string difficulty, int seed)
     {
         var level = Sight.Level;
-        return new RunResult(Sight.Scene, seed, difficulty, idle, outcome, level?.TimeLeft ?? 0, level?.OriginalTimeLeft ?? 0,
+        return new RunResult(session.Scene, seed, difficulty, idle, outcome, level?.TimeLeft ?? 0, level?.OriginalTimeLeft ?? 0,
             hand.Gestures, Sight.Kills, reason);
     }
 }

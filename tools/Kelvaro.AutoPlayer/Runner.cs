@@ -12,6 +12,9 @@ internal static class Runner
     /// <summary>The prefix of the one line a child prints with its result.</summary>
     public const string ResultPrefix = "RESULT ";
 
+    /// <summary>How long a child process may play one run.</summary>
+    public static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(5);
+
     public static RunResult Play(RunRequest request)
     {
         using var session = new Session(request.Scene, request.Seed, request.DifficultyLevel, request.ContentDir);
@@ -62,8 +65,16 @@ internal static class Runner
         start.UseShellExecute = false;
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the player's child process did not start");
         var errors = child.StandardError.ReadToEndAsync();
-        string output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
+        var outputRead = child.StandardOutput.ReadToEndAsync();
+        // a run takes seconds; one that hangs is stopped and reported rather than holding up the rest
+        if (!child.WaitForExit(ChildTimeout))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            return new RunResult(request.Scene, request.Seed, request.Difficulty, request.Idle, Outcome.Error, 0, 0, 0, 0,
+                $"the run did not end within {ChildTimeout.TotalMinutes:0} minutes and was stopped");
+        }
+        string output = outputRead.Result;
         foreach (var line in output.Split('\n'))
         {
             if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))

@@ -24,6 +24,7 @@ internal sealed class Session : IDisposable
 
     public Session(string scene, int seed, int difficulty, string? contentDir = null)
     {
+        Scene = scene;
         // each run reads the content afresh, so nothing one run changed can reach the next
         var content = Boot.OpenContent(Boot.FindContentDirectory(contentDir), new KelvaroModule());
         var options = LaunchOptions.Parse(["run", "--scene", scene, "--frames", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
@@ -34,6 +35,9 @@ internal sealed class Session : IDisposable
         Runtime = Boot.CreateRuntime(options, content, log, prefs, new KelvaroModule(), new Boot.Services(new VirtualClock(), Input, StopOnError: true));
         Runtime.Start(scene);
     }
+
+    /// <summary>The scene asked for (the dump names none when it did not load).</summary>
+    public string Scene { get; }
 
     public EngineRuntime Runtime { get; }
 

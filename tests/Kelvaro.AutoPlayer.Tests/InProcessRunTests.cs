@@ -1,7 +1,7 @@
 namespace Kelvaro.AutoPlayer.Tests;
 
 /// <summary>Runs played in this process, one after the other (the engine keeps one current runtime per process).</summary>
-public sealed class SameSeedTests
+public sealed class InProcessRunTests
 {
     private sealed record Recording(RunResult Result, List<(long Frame, System.Numerics.Vector2 At)> Presses, string LastDump);
 
@@ -37,6 +37,16 @@ public sealed class SameSeedTests
         Assert.Equal(first.Result, second.Result);
         Assert.Equal(first.Presses, second.Presses);
         Assert.Equal(first.LastDump, second.LastDump);
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_load_is_an_error_that_names_it()
+    {
+        var result = Runner.Play(new RunRequest("NoSuchScene", 1));
+        Assert.Equal(Outcome.Error, result.Outcome);
+        Assert.False(result.AsExpected);
+        Assert.StartsWith("NoSuchScene ", result.Line(), StringComparison.Ordinal);
+        Assert.Contains("there is no scene 'NoSuchScene'", result.Reason, StringComparison.Ordinal);
     }
 
     [Fact]
