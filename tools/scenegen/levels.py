@@ -375,8 +375,8 @@ def level_8():
              "carrot beside the right one's.",
         look="lake_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.1,
         props=kits + extra + [mushrooms("mushroomsLeft", -28.2), icicle_tree("icicleTree", 27.8),
-                                                   witches("witchesLeft", -30.2, 1, every=40, most=1, delay=12),
-                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=1, delay=40)],
+                                                   witches("witchesLeft", -30.2, 1, every=35, most=2, delay=12),
+                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=2, delay=35)],
         parts=pool + spare_arms(arms) + at("carrotSpare", (carrot.x0 + carrot.x1) / 2, carrot),
     )
 
@@ -403,7 +403,7 @@ def level_9():
         props=kits + extra + [
             stone("stone", 9.0, rock), icicle_tree("icicleTree", -28.9), mushrooms("mushroomsRight", 28.0),
             witches("witchesLeft", -30.2, 1, every=30, most=2, delay=14),
-            bunnies("bunniesRight", 30.2, -1, every=20, most=2, delay=35),
+            bunnies("bunniesRight", 30.2, -1, every=20, most=2, delay=25),
             witches("witchesRight", 30.2, -1, every=40, most=1, delay=80)],
         parts=pool + spare_arms(arms) + at("carrotSpare", 10.8, rock),
     )
