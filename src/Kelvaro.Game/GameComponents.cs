@@ -75,6 +75,7 @@ public static class GameComponents
         r.Register<SlotGlow>();
         r.Register<SnowmanFeel>();
         r.Register<ScreenEdgeMarkers>();
+        r.Register<SnowmanMarkers>();
         r.Register<MainCamera>();
         r.Register<SmoothFollow2D>();
         r.Register<Cloud>();

@@ -78,6 +78,10 @@ public sealed class CommandLineTableTests : IDisposable
         { "required object missing", "scenes/Scene3.json: object 'GameManager', field 'GameManager'", "the scene has no active object 'ballRollAudioSource'" },
     };
 
+    /// <summary>The picture a level's sky fill is drawn from (each level has the sky of its own look).</summary>
+    private static string SkyFill(LinkedContent c, string level) =>
+        (string)LinkedContent.Component(LinkedContent.Entry(JsonNode.Parse(c.Read(level))!, "Main Camera/skyFill"), "SpriteRenderer")["Sprite"]!;
+
     private static void Break(LinkedContent c, string kind)
     {
         const string level = "scenes/Scene3.json";
@@ -89,8 +93,8 @@ public sealed class CommandLineTableTests : IDisposable
             case "type name outside the registry":
                 c.EditJson(level, f => LinkedContent.Entry(f, "GameManager")["components"]!.AsArray().Add(JsonNode.Parse("""{ "type": "System.Diagnostics.Process" }""")));
                 break;
-            case "missing SVG": c.Delete("sprites/background/sky_fill.svg"); break;
-            case "not an SVG": c.Write("sprites/background/sky_fill.svg", "<html><body>no picture</body></html>"); break;
+            case "missing SVG": c.Delete(SkyFill(c, level)); break;
+            case "not an SVG": c.Write(SkyFill(c, level), "<html><body>no picture</body></html>"); break;
             case "huge number": c.EditJson(level, f => LinkedContent.Component(LinkedContent.Entry(f, "Main Camera"), "Camera")["OrthographicSize"] = JsonNode.Parse("1e40")); break;
             case "camera of size 0": c.EditJson(level, f => LinkedContent.Component(LinkedContent.Entry(f, "Main Camera"), "Camera")["OrthographicSize"] = 0); break;
             case "required child missing": c.EditJson(level, f => LinkedContent.RemoveChild(LinkedContent.Entry(f, "Forms/levelFinishedForm"), "ParticleStars")); break;

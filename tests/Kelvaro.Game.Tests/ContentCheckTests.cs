@@ -82,6 +82,10 @@ public sealed class ContentCheckTests
         ["bad JSON"] = "not valid JSON",
     };
 
+    /// <summary>The picture the level's sky fill is drawn from (each level has the sky of its own look).</summary>
+    private static string SkyFill(LinkedContent c) =>
+        (string)LinkedContent.Component(At(JsonNode.Parse(c.Read(Level))!, "Main Camera/skyFill"), "SpriteRenderer")["Sprite"]!;
+
     private static void Break(LinkedContent c, string kind)
     {
         switch (kind)
@@ -89,7 +93,7 @@ public sealed class ContentCheckTests
             case "level-finished form without its stars": Scene(c, f => LinkedContent.RemoveChild(At(f, "Forms/levelFinishedForm"), "ParticleStars")); break;
             case "HUD without its time label": Scene(c, f => LinkedContent.RemoveChild(At(f, "HUD"), "timeLbl")); break;
             case "camera of size 0": Scene(c, f => LinkedContent.Component(At(f, "Main Camera"), "Camera")["OrthographicSize"] = 0); break;
-            case "camera of size 1e40": c.Write(Level, System.Text.Encoding.UTF8.GetString(c.Read(Level)).Replace("\"OrthographicSize\": 5", "\"OrthographicSize\": 1e40", StringComparison.Ordinal)); break;
+            case "camera of size 1e40": Scene(c, f => LinkedContent.Component(At(f, "Main Camera"), "Camera")["OrthographicSize"] = JsonNode.Parse("1e40")); break;
             case "scale of 1e39": Scene(c, f => At(f, "Main Camera/skyFill")["scale"] = JsonNode.Parse("[1e39, 0.95, 1]")); break;
             case "position of 1e9": Scene(c, f => At(f, "Main Camera/skyFill")["position"] = JsonNode.Parse("[0, 1e9, 20]")); break;
             case "gravity of -1e39": c.EditJson("project.json", f => f["gravity"] = JsonNode.Parse("[0, -1e39]")); break;
@@ -109,7 +113,7 @@ public sealed class ContentCheckTests
                 break;
             case "type name outside the registry": Scene(c, f => At(f, "GameManager")["components"]!.AsArray().Add(JsonNode.Parse("""{ "type": "System.IO.File" }"""))); break;
             case "truncated SVG": c.Write("sprites/parts/carrot.svg", c.Read("sprites/parts/carrot.svg")[..400]); break;
-            case "missing SVG": c.Delete("sprites/background/sky_fill.svg"); break;
+            case "missing SVG": c.Delete(SkyFill(c)); break;
             case "damaged WAV": c.Write("sounds/fairy.wav", c.Read("sounds/fairy.wav")[..30]); break;
             case "bad JSON": c.Write(Level, c.Read(Level)[..^40]); break;
             case "missing scene": c.Delete("scenes/Scene5.json"); break;

@@ -16,7 +16,7 @@ def crest(w, base, waves, step=8):
 
 def sky():
     d = Doc(2000, 1100)
-    grad = d.lin([(0, "#3d73bd"), (0.42, "#78ace0"), (0.78, "#c9e1f3"), (1, "#fbe8d4")], 0, 0, 0, 1)
+    grad = d.lin(MORNING, 0, 0, 0, 1)
     sun = d.rad([(0, ("#fffbe8", 0.95)), (0.22, ("#fff3d0", 0.75)), (0.5, ("#ffeccc", 0.22)), (1, ("#ffe9c8", 0))])
     d.add(rect(0, 0, 2000, 1100, fill=grad))
     rnd = random.Random(7)
@@ -33,12 +33,94 @@ def sky():
     d.save("background/sky.svg")
 
 
-def sky_fill():
-    """The sky's plain gradient, 2 units wide, tiled sideways behind the sky picture on screens wider than it."""
+def sky_fill(name="sky", stops=None):
+    """A sky's plain gradient, 2 units wide, tiled sideways behind the sky picture on screens wider than it."""
     d = Doc(200, 1100)
-    grad = d.lin([(0, "#3d73bd"), (0.42, "#78ace0"), (0.78, "#c9e1f3"), (1, "#fbe8d4")], 0, 0, 0, 1)
+    grad = d.lin(stops or MORNING, 0, 0, 0, 1)
     d.add(rect(0, 0, 200, 1100, fill=grad))
-    d.save("background/sky_fill.svg")
+    d.save(f"background/{name}_fill.svg")
+
+
+MORNING = [(0, "#3d73bd"), (0.42, "#78ace0"), (0.78, "#c9e1f3"), (1, "#fbe8d4")]
+NOON = [(0, "#1f5fc4"), (0.45, "#4f97e6"), (0.8, "#a9d6fa"), (1, "#e6f6ff")]
+DUSK = [(0, "#2c2463"), (0.3, "#6a3f8f"), (0.58, "#c45f93"), (0.8, "#f49a7e"), (1, "#ffd29a")]
+NIGHT = [(0, "#08112e"), (0.45, "#16285c"), (0.8, "#2d4a86"), (1, "#4a6aa3")]
+STORM = [(0, "#6b7d98"), (0.5, "#98a8be"), (0.85, "#c6d1de"), (1, "#dfe6ee")]
+
+
+def stars(rnd, count, y1, fade=500, r=(1.2, 2.6), op=(0.25, 0.6)):
+    out = []
+    for _ in range(count):
+        x, y = rnd.uniform(20, 1980), rnd.uniform(14, y1)
+        out.append(circle(x, y, rnd.uniform(*r), fill="#ffffff", opacity=round(rnd.uniform(*op) * max(0.15, 1 - y / fade), 2)))
+    return out
+
+
+def sky_noon():
+    """Noon: a deep clear blue and a small bright sun high up at the right."""
+    d = Doc(2000, 1100)
+    d.add(rect(0, 0, 2000, 1100, fill=d.lin(NOON, 0, 0, 0, 1)))
+    halo = d.rad([(0, ("#ffffff", 0.95)), (0.18, ("#fffbe0", 0.8)), (0.45, ("#fff6d0", 0.25)), (1, ("#ffffff", 0))])
+    d.add(circle(1600, 380, 250, fill=halo))
+    rays = []
+    for k in range(12):
+        a = math.radians(k * 30 + 8)
+        rays.append(path(f"M{n(1600 + 70 * math.cos(a))},{n(380 + 70 * math.sin(a))} L{n(1600 + 130 * math.cos(a + 0.07))},{n(380 + 130 * math.sin(a + 0.07))} "
+                         f"L{n(1600 + 130 * math.cos(a - 0.07))},{n(380 + 130 * math.sin(a - 0.07))}Z", fill="#fff7c8", opacity=0.55))
+    d.add(rays)
+    d.add(circle(1600, 380, 52, fill="#fffdf2", stroke="#ffe9a0", stroke_width=6))
+    d.save("background/sky_noon.svg")
+
+
+def sky_dusk():
+    """Dusk: violet above, pink and orange down to the hills, a large low sun going down at the left, the first stars."""
+    d = Doc(2000, 1100)
+    d.add(rect(0, 0, 2000, 1100, fill=d.lin(DUSK, 0, 0, 0, 1)))
+    rnd = random.Random(21)
+    d.add(stars(rnd, 40, 380, fade=420))
+    glow = d.rad([(0, ("#fff0c0", 0.9)), (0.25, ("#ffc47a", 0.55)), (0.6, ("#ff8f6a", 0.18)), (1, ("#ff8f6a", 0))])
+    d.add(circle(520, 640, 420, fill=glow))
+    sun = d.lin([(0, "#ffe7a0"), (1, "#ff9a4f")], 0, 0, 0, 1)
+    d.add(circle(520, 640, 120, fill=sun, stroke="#ffd27a", stroke_width=6, opacity=0.95))
+    # long thin clouds lit from below
+    for x, y, w in [(1150, 520, 520), (1500, 640, 380), (700, 600, 300), (1700, 420, 280)]:
+        d.add(path(f"M{n(x - w / 2)},{n(y)} Q{n(x - w / 4)},{n(y - 22)} {n(x)},{n(y - 16)} Q{n(x + w / 4)},{n(y - 26)} {n(x + w / 2)},{n(y)} Z",
+                   fill="#f7b6b8", opacity=0.55))
+        d.add(path(f"M{n(x - w / 2 + 20)},{n(y)} L{n(x + w / 2 - 20)},{n(y)}", stroke="#ffd9a8", stroke_width=4, stroke_linecap="round", opacity=0.7))
+    d.save("background/sky_dusk.svg")
+
+
+def sky_night():
+    """Night: a deep blue full of stars, a band of northern light and a round moon at the upper right."""
+    d = Doc(2000, 1100)
+    d.add(rect(0, 0, 2000, 1100, fill=d.lin(NIGHT, 0, 0, 0, 1)))
+    rnd = random.Random(9)
+    d.add(stars(rnd, 150, 760, fade=1100, r=(1, 2.8), op=(0.35, 0.95)))
+    for x, y in [(220, 120), (900, 80), (1280, 300), (380, 420), (1850, 520), (700, 560)]:
+        d.add(twinkle(x, y, 9))
+    aurora = d.lin([(0, ("#5ff0c0", 0)), (0.3, ("#5ff0c0", 0.22)), (0.6, ("#7fb8ff", 0.14)), (1, ("#7fb8ff", 0))], 0, 0, 1, 0)
+    d.add(path("M0,430 C300,300 600,420 900,330 C1200,240 1500,380 2000,260 L2000,330 C1500,450 1200,320 900,410 C600,500 300,380 0,520Z",
+               fill=aurora))
+    glow = d.rad([(0, ("#fff9d8", 0.55)), (0.35, ("#e6eeff", 0.18)), (1, ("#e6eeff", 0))])
+    d.add(circle(1450, 400, 300, fill=glow))
+    moon = d.lin([(0, "#fffbe6"), (1, "#e9dfb8")], 0, 0, 1, 1)
+    d.add(circle(1450, 400, 96, fill=moon, stroke="#f5edc8", stroke_width=5))
+    for cx, cy, r in [(1420, 370, 18), (1488, 422, 13), (1435, 450, 9), (1495, 365, 8)]:
+        d.add(circle(cx, cy, r, fill="#d8cc9e", opacity=0.6))
+    d.save("background/sky_night.svg")
+
+
+def sky_storm():
+    """A blizzard's sky: low grey-blue cloud rolling across, the light flat and pale."""
+    d = Doc(2000, 1100)
+    d.add(rect(0, 0, 2000, 1100, fill=d.lin(STORM, 0, 0, 0, 1)))
+    rnd = random.Random(4)
+    for band, (y, col, op) in enumerate([(140, "#5d6d87", 0.45), (320, "#7b8aa2", 0.4), (520, "#a3b1c4", 0.35)]):
+        for k in range(9):
+            x = k * 250 + rnd.uniform(-60, 60) + band * 80
+            rx, ry = rnd.uniform(170, 260), rnd.uniform(50, 80)
+            d.add(ellipse(x, y + rnd.uniform(-30, 30), rx, ry, fill=col, opacity=op))
+    d.save("background/sky_storm.svg")
 
 
 def twinkle(x, y, r):
@@ -287,6 +369,14 @@ def border_post():
 def build():
     sky()
     sky_fill()
+    sky_noon()
+    sky_fill("sky_noon", NOON)
+    sky_dusk()
+    sky_fill("sky_dusk", DUSK)
+    sky_night()
+    sky_fill("sky_night", NIGHT)
+    sky_storm()
+    sky_fill("sky_storm", STORM)
     hills_far()
     hills_near()
     pines()

@@ -94,6 +94,31 @@ def danger():
     d.save("fx/danger.svg")
 
 
+def snowman_marker():
+    """A blue arrow pointing right that carries a little snowman: an unfinished snowman stands beyond this edge."""
+    d = Doc(130, 100)
+    shape = "M18,16 L70,16 L70,8 Q72,3 77,6 L122,45 Q126,50 122,55 L77,94 Q72,97 70,92 L70,84 L18,84 Q8,84 8,74 L8,26 Q8,16 18,16Z"
+    fill = d.lin([(0, "#8fd4ff"), (0.5, "#3f9be8"), (1, "#2369c4")], 0, 0, 0.25, 1)
+    snow = d.lin([(0, "#ffffff"), (1, "#d2e3f6")], 0, 0, 0, 1)
+    snowman = [
+        circle(40, 69, 13, fill=snow, stroke=OL, stroke_width=3.5),
+        circle(40, 47, 9.5, fill=snow, stroke=OL, stroke_width=3.5),
+        path("M31,39 L49,39 L47.5,36 L45,36 L45,26 L35,26 L35,36 L32.5,36Z", fill="#2b3a55", stroke=OL, stroke_width=2.5, stroke_linejoin="round"),
+        rect(35, 33, 10, 2.5, fill="#e3423b"),
+        circle(37, 46, 1.7, fill=OL), circle(43, 46, 1.7, fill=OL),
+        path("M40,49 L48,51 L40,52Z", fill="#f7861c", stroke="#b85b12", stroke_width=1),
+        circle(40, 64, 1.9, fill=OL), circle(40, 72, 1.9, fill=OL),
+    ]
+    parts = [
+        path(shape, fill="#ffffff", stroke="#ffffff", stroke_width=12, stroke_linejoin="round", opacity=0.55),
+        path(shape, fill=fill, stroke=OL, stroke_width=4.5, stroke_linejoin="round"),
+        path("M58,23 L66,23 M78,14 L108,40", fill="none", stroke="#d4efff", stroke_width=3.5, stroke_linecap="round", opacity=0.9),
+        *snowman,
+    ]
+    d.add(g(parts, transform="translate(65,50) scale(0.92) translate(-65,-50)"))
+    d.save("fx/snowman_marker.svg")
+
+
 def shard():
     """A splinter of ice, near white so the particles can tint it."""
     d = Doc(28, 28)
@@ -111,4 +136,5 @@ def build():
     track()
     confetti()
     danger()
+    snowman_marker()
     shard()

@@ -13,7 +13,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import common  # noqa: E402
 
-MODULES = ["parts", "background", "fx", "hazards", "creatures", "ui", "dev"]
+MODULES = ["parts", "background", "scenery", "fx", "hazards", "creatures", "ui", "dev"]
 
 
 def main():

@@ -316,13 +316,13 @@ def icons():
 
 
 def hint_panel():
-    """The hint line's frosted pill, drawn at its size (760 x 80) so its round ends stay round."""
-    d = Doc(760, 80)
+    """The hint line's frosted pill, drawn at its size (760 x 66) so its round ends stay round."""
+    d = Doc(760, 66)
     fill = d.lin([(0, ("#f7fbff", 0.96)), (1, ("#dcebfb", 0.93))], 0, 0, 0, 1)
     gloss = d.lin([(0, ("#ffffff", 0.6)), (1, ("#ffffff", 0))], 0, 0, 0, 1)
-    d.add(rect(3, 3, 754, 74, 37, fill=fill, stroke=OL, stroke_width=4, stroke_opacity=0.5))
-    d.add(rect(8, 7, 744, 66, 33, fill="none", stroke="#ffffff", stroke_width=3, stroke_opacity=0.9))
-    d.add(rect(26, 9, 708, 24, 12, fill=gloss))
+    d.add(rect(3, 3, 754, 60, 30, fill=fill, stroke=OL, stroke_width=4, stroke_opacity=0.5))
+    d.add(rect(8, 7, 744, 52, 26, fill="none", stroke="#ffffff", stroke_width=3, stroke_opacity=0.9))
+    d.add(rect(24, 9, 712, 20, 10, fill=gloss))
     d.save("ui/hint_panel.svg")
 
 

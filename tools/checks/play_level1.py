@@ -33,6 +33,7 @@ NEXT = (717, 550)
 EDGE = 20                 # pixels a rolling ball keeps from the window's edges
 GROUND_Y = 620.0          # window row of the ground's top, where the balls rest: set from the scene in main()
 ROWS = ()
+SCALE = 1.0               # the window's pixels per unit over the 72 the ball finder's sizes were written for: from main()
 
 
 class X:
@@ -92,10 +93,11 @@ def save_png(get, path):
 MIN_ROWS = 7
 
 
-def set_ground(y):
-    """The ground's top row; a resting ball is looked for on a dozen rows just above it."""
-    global GROUND_Y, ROWS
-    GROUND_Y = y
+def set_ground(y, ppu):
+    """The ground's top row and the camera's pixels per unit; a resting ball is looked for on a dozen rows just above
+    the ground."""
+    global GROUND_Y, ROWS, SCALE
+    GROUND_Y, SCALE = y, ppu / 72
     top = int(round(y))
     ROWS = tuple(range(top - 64, top - 16, 4))
 
@@ -130,13 +132,13 @@ def find_balls(get):
         d = GROUND_Y - y
         for i, a in enumerate(marks):
             for b in marks[i + 1:]:
-                if not 16 <= b - a <= 170:
+                if not 16 * SCALE <= b - a <= 176 * SCALE:
                     continue
                 inner = [get(int(px), y) for px in range(int(a) + 4, int(b) - 3, 2)]
                 if inner and sum(snow_white(p) for p in inner) >= 0.7 * len(inner):
                     h = (b - a) / 2
                     r = (h * h + d * d) / (2 * d)
-                    if 25 <= r <= 80 and r >= d * 0.5:
+                    if 25 * SCALE <= r <= 84 * SCALE and r >= d * 0.5:
                         votes.append(((a + b) / 2, r, y))
     circles = []
     for m, r, y in votes:
@@ -373,7 +375,7 @@ def main():
     except LayoutError as e:
         print(f"play_level1: {e}", file=sys.stderr)
         return 2
-    set_ground(layout.ground_y)
+    set_ground(layout.ground_y, layout.ppu)
     with Session(keep) as session:
         prefs = session.prefs
         x = X()

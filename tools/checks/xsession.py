@@ -82,6 +82,8 @@ class Session:
         if self.keep:
             os.makedirs(self.keep, exist_ok=True)
             for f in os.listdir(self.work):
-                shutil.copy(os.path.join(self.work, f), self.keep)
+                # the files only: the game's folders (its replays) are not what a check keeps
+                if os.path.isfile(os.path.join(self.work, f)):
+                    shutil.copy(os.path.join(self.work, f), self.keep)
         shutil.rmtree(self.work, ignore_errors=True)
         return False

@@ -10,7 +10,7 @@ from sg import *
 
 INK = "#2b3a55"
 HINT_ORDER = 30          # above the parts (0..12) and their placeholders (20) on the "Parts" layer
-PANEL_SIZE = (760, 80)   # canvas units, the size the pill is drawn at
+PANEL_SIZE = (760, 66)   # canvas units, the size the pill is drawn at: low, so it keeps above a finished snowman
 PANEL_TOP = 132          # from the top of the screen to the panel's top edge until the tutorial places it
 
 
@@ -31,9 +31,9 @@ def hint_panel(opening="", ball_big=None, keep_above=None):
                                           comp("Tutorial", below=ref("HUD/doneBar"), **fields)], children=[
         ui("panel", rect(anchor=(0.5, 1), pos=(0, -PANEL_TOP), size=(w, h), pivot=(0.5, 1)),
            comps=[image("sprites/ui/hint_panel.svg", raycast=False), fade()], children=[
-            ui("icon", rect(anchor=(0, 0.5), pos=(46, 1), size=(58, 58)), comps=[image("sprites/ui/icons/hint.svg", raycast=False), fade()]),
+            ui("icon", rect(anchor=(0, 0.5), pos=(42, 1), size=(50, 50)), comps=[image("sprites/ui/icons/hint.svg", raycast=False), fade()]),
             ui("description", rect(anchor=(0, 0), anchor_max=(1, 1), pos=(34, 0), size=(-128, 0)),
-               comps=[text(opening, 30, INK, "MiddleCenter", bold=True), fade()]),
+               comps=[text(opening, 28, INK, "MiddleCenter", bold=True), fade()]),
         ]),
     ])
 

@@ -26,6 +26,8 @@ and a creature find. The snowman makes the body kinematic when the part snaps, s
 A part's picture stands on its child "art" (a ball's on "art/body"), its collider on the part itself: PartLook lifts,
 squashes and pops the picture while the collider, and so the physics and the picking, stay as they are.
 """
+import json
+
 from sg import *
 
 GROUND_TOP = -3.6
@@ -196,13 +198,15 @@ def ball_prefab(name):
     ])
 
 
-def locks(width, height):
-    """The lock badge and the ice that blocks dragging, on carrots and branches until the level unlocks them."""
+def locks(width, height, opened=False):
+    """The lock badge and the ice that blocks dragging, on carrots and branches until the level unlocks them; a spare
+    part has them already opened (switched off)."""
+    off = False if opened else None
     return [
-        obj("drag_blocker", pos=(0, 0, 0), scale=max(width, height) / 0.6 * 0.9,
+        obj("drag_blocker", pos=(0, 0, 0), scale=max(width, height) / 0.6 * 0.9, active=off,
             comps=[sprite("sprites/parts/drag_blocker.svg", "Parts", ORDER["lock"])]),
         # over the part's right end, not beyond it, so it keeps clear of the neighbour
-        obj("lock", pos=(width / 2 - 0.18, height / 2 + 0.08, 0), scale=0.8,
+        obj("lock", pos=(width / 2 - 0.18, height / 2 + 0.08, 0), scale=0.8, active=off,
             comps=[sprite("sprites/parts/lock.svg", "Parts", ORDER["lock"] + 1)]),
     ]
 
@@ -217,13 +221,14 @@ def footing(width, rest):
                comps=[comp("BoxCollider2D", Size=[width, round(2 * (rest - SKIN), 4)], Friction=1.0, Bounciness=0.0)])
 
 
-def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0, prop=None):
+def part_prefab(name, tag, art, collider, order, locked=False, scale=1.0, prop=None, opened=False):
     """prop: the fields of the Prop that tells the level of creatures touching the part (carrots and branches); such
-    parts stand on the layer "Props", which creatures meet, while they pass through the others."""
+    parts stand on the layer "Props", which creatures meet, while they pass through the others. opened: a locked kind
+    whose locks are already open (the levels' spare carrots and arms)."""
     w, h = collider["Size"] if "Size" in collider else (2 * collider["Radius"],) * 2
     children = [obj("art", comps=[sprite(f"sprites/parts/{art}.svg", "Parts", order)]), shadow(w, h, order)]
     if locked and "Size" in collider:
-        children += locks(*collider["Size"])
+        children += locks(*collider["Size"], opened=opened)
     kind = "BoxCollider2D" if "Size" in collider else "CircleCollider2D"
     # the trigger comes first: it is the part's own collider, the one a touch and a creature find.
     # Its picture is the child "art", so lifting and popping it (PartLook) leave the collider alone.
@@ -247,6 +252,14 @@ def prefabs():
         "branchLeft": part_prefab("branchLeft", "branch", "branch_left", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True, prop={}),
         "branchRight": part_prefab("branchRight", "branch", "branch_right", {"Size": [1.2, 0.62]}, ORDER["branch"], locked=True, prop={}),
     }
+    # the spares of a level: the same parts with their locks open
+    for name in ("carrot", "branchLeft", "branchRight"):
+        free = json.loads(json.dumps(out[name]))
+        free["name"] = name + "Free"
+        for child in free["children"]:
+            if child["name"] in ("drag_blocker", "lock"):
+                child["active"] = False
+        out[name + "Free"] = free
     for name in BALLS:
         out[name] = ball_prefab(name)
     return out

@@ -52,6 +52,7 @@ public sealed class EngineRuntime : IErrorSink
         Gestures = new GestureInput(this);
         Physics = new PhysicsWorld(Content.Project, PickOrder.Compare);
         ScreenPointResolvers.Add(ColliderScreenPoint.Of);
+        DumpContributors.Add(new ViewDump(this));
         Log.Stamp = () => (Time.FrameCount, Time.GameTime);
     }
 

@@ -40,6 +40,14 @@ public sealed class DragDropManager : Behaviour
     private int heldLayer;
 
     /// <summary>
+    /// The layer of the solid box a small part lies on (its footing). The footing of a held part is switched off until
+    /// the finger lifts, so the part follows the finger through a bench or a ledge it lay on instead of catching on it.
+    /// </summary>
+    public const string FootingLayerName = "Footing";
+
+    private readonly List<Collider2D> heldFootings = new();
+
+    /// <summary>
     /// Added to the sorting order of every renderer of a picked object while the finger holds it, so that it is
     /// drawn in front of the placeholders and their glows it is carried over; each renderer gets its own order back
     /// when the finger lifts.
@@ -145,6 +153,14 @@ public sealed class DragDropManager : Behaviour
         if (layer >= 0) body.SceneObject.Layer = layer;
         body.GravityScale = 0;
         body.Velocity = Vector2.Zero;
+        int footing = LayerMask.NameToLayer(FootingLayerName);
+        if (footing < 0) return;
+        foreach (var c in body.SceneObject.GetComponentsInChildren<Collider2D>())
+        {
+            if (c.SceneObject.Layer != footing || !c.Enabled) continue;
+            c.Enabled = false;
+            heldFootings.Add(c);
+        }
     }
 
     private void Raise(SceneObject obj)
@@ -169,6 +185,9 @@ public sealed class DragDropManager : Behaviour
             heldBody.Velocity = Vector2.Zero;
             heldBody.WakeUp(); // held still, it may have fallen asleep in the air
         }
+        foreach (var c in heldFootings)
+            if (Component.IsAlive(c)) c.Enabled = true;
+        heldFootings.Clear();
         heldBody = null;
     }
 

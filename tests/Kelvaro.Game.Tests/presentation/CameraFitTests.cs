@@ -15,10 +15,16 @@ public sealed class CameraFitTests
     [InlineData(2560, 1080)]
     public void Every_part_and_slot_of_the_first_level_is_in_view_and_the_ground_keeps_its_place(int width, int height)
     {
+        float designBottom;
+        using (var design = ContentWorld.Start("Scene1"))
+        {
+            design.Step();
+            designBottom = Camera.Main!.ViewRect.YMin;
+        }
         using var w = ContentWorld.Start("Scene1", screenWidth: width, screenHeight: height);
         w.Step();
         var view = Camera.Main!.ViewRect;
-        var shown = w.Object("snowman1Parts").GetComponentsInChildren<SpriteRenderer>()
+        var shown = w.Object("parts").GetComponentsInChildren<SpriteRenderer>()
             .Concat(w.Object("snowman1/placeholders").GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         foreach (var r in shown)
         {
@@ -28,7 +34,7 @@ public sealed class CameraFitTests
                 $"the view x {view.XMin:0.00}..{view.XMax:0.00}, y {view.YMin:0.00}..{view.YMax:0.00}");
         }
         // the view's bottom stays where the 16:9 design has it: no empty band under the ground, no ground cut off
-        Assert.Equal(-5f, view.YMin, 3);
+        Assert.Equal(designBottom, view.YMin, 3);
         Assert.True(w.Get<SpriteRenderer>("ground").Bounds.Min.Y <= view.YMin);
     }
 

@@ -37,7 +37,7 @@ public sealed class PartFeelTests
     {
         using var w = ContentWorld.Start("Scene1");
         w.StepSeconds(0.3f);
-        var hat = w.Object("snowman1Parts/hat");
+        var hat = w.Object("parts/hat");
         var look = hat.GetComponent<Kelvaro.PartLook>()!;
         var art = hat.Transform.Find("art")!;
         var box = ColliderBounds(hat);
@@ -67,9 +67,9 @@ public sealed class PartFeelTests
     {
         using var w = ContentWorld.Start("Scene1");
         w.StepSeconds(0.3f);
-        var ball = w.Object("snowman1Parts/ballBig");
-        var trail = w.Get<ParticleSystem>("snowman1Parts/ballBig/trail");
-        var spray = w.Get<ParticleSystem>("snowman1Parts/ballBig/spray");
+        var ball = w.Object("parts/ballBig");
+        var trail = w.Get<ParticleSystem>("parts/ballBig/trail");
+        var spray = w.Get<ParticleSystem>("parts/ballBig/spray");
         var art = ball.Transform.Find("art")!;
         Assert.Equal((0, 0), (trail.ParticleCount, spray.ParticleCount));
 
@@ -111,7 +111,7 @@ public sealed class PartFeelTests
     {
         using var w = ContentWorld.Start("Scene1");
         w.StepSeconds(0.3f);
-        var ball = w.Get<Ball>("snowman1Parts/ballBig");
+        var ball = w.Get<Ball>("parts/ballBig");
         ball.Transform.LocalScale *= 1f / ball.MaxScale + 0.01f;
         w.StepSeconds(0.5f);
         Assert.Equal(Ball.Mode.Dragable, ball.CurrentMode);
@@ -172,10 +172,10 @@ public sealed class PartFeelTests
     {
         using var w = ContentWorld.Start("Scene1");
         w.Step();
-        var ball = w.Get<Ball>("snowman1Parts/ballMedium");
+        var ball = w.Get<Ball>("parts/ballMedium");
         var feel = ball.GetComponent<Kelvaro.BallFeel>()!;
-        var ring = w.Get<SpriteRenderer>("snowman1Parts/ballMedium/ballMaxSize");
-        var solid = w.Object("snowman1Parts/ballMedium/ballMaxSize/full");
+        var ring = w.Get<SpriteRenderer>("parts/ballMedium/ballMaxSize");
+        var solid = w.Object("parts/ballMedium/ballMaxSize/full");
         var dashed = ring.Color;
         if (mode != Ball.Mode.Rollable)
         {
@@ -212,7 +212,7 @@ public sealed class PartFeelTests
     {
         using var w = ContentWorld.Start("Scene1");
         w.StepSeconds(0.3f);
-        var ball = w.Object("snowman1Parts/ballSmall");
+        var ball = w.Object("parts/ballSmall");
         var feel = ball.GetComponent<Kelvaro.BallFeel>()!;
         var ring = ball.Transform.Find("ballMaxSize")!;
         bool shook = false;

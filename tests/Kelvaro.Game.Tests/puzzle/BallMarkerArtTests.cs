@@ -12,9 +12,9 @@ namespace Kelvaro.Game.Tests.puzzle;
 public sealed class BallMarkerArtTests
 {
     [Theory]
-    [InlineData("snowman1Parts/ballBig")]
-    [InlineData("snowman1Parts/ballMedium")]
-    [InlineData("snowman1Parts/ballSmall")]
+    [InlineData("parts/ballBig")]
+    [InlineData("parts/ballMedium")]
+    [InlineData("parts/ballSmall")]
     public void The_full_size_ring_lies_just_outside_the_full_grown_ball(string path)
     {
         using var w = ContentWorld.Start("Scene1");

@@ -120,10 +120,16 @@ public sealed class GameManagerTests
     {
         using var w = Level("Scene8");
         var gm = GameManager.Instance!;
-        var carrots = SceneObject.FindAllWithTag("carrot");
-        var branches = SceneObject.FindAllWithTag("branch");
+        // the kits' carrots and arms are locked; the level's spares lie free from the start
+        static bool Spare(SceneObject o) => o.Name.EndsWith("Spare", StringComparison.Ordinal);
+        var carrots = SceneObject.FindAllWithTag("carrot").Where(o => !Spare(o)).ToList();
+        var branches = SceneObject.FindAllWithTag("branch").Where(o => !Spare(o)).ToList();
         Assert.Equal((3, 6), (carrots.Count, branches.Count));
         Assert.All(carrots.Concat(branches), o => Assert.True(GameManager.HasActiveLock(o)));
+        var spares = SceneObject.FindAllWithTag("carrot").Concat(SceneObject.FindAllWithTag("branch")).Where(Spare).ToList();
+        Assert.NotEmpty(spares);
+        Assert.All(spares, o => Assert.False(GameManager.HasActiveLock(o)));
+        Assert.All(spares, o => Assert.True(gm.CanBeDragged(o)));
 
         gm.RemoveLocks(GameManager.RemoveLockContext.BallSet);
         Assert.Equal([false, true, true], carrots.Select(GameManager.HasActiveLock));
@@ -148,10 +154,10 @@ public sealed class GameManagerTests
     {
         using var w = Level("Scene1");
         var gm = GameManager.Instance!;
-        gm.RemoveLocks(w.Object("snowman1Parts/branchLeft"));
-        Assert.True(Locked(w, "snowman1Parts/branchRight"));
+        gm.RemoveLocks(w.Object("parts/branchLeft"));
+        Assert.True(Locked(w, "parts/branchRight"));
         gm.RemoveLocks(GameManager.RemoveLockContext.CarrotSet);
-        Assert.False(Locked(w, "snowman1Parts/branchRight"));
+        Assert.False(Locked(w, "parts/branchRight"));
     }
 
     [Fact]
@@ -159,13 +165,13 @@ public sealed class GameManagerTests
     {
         using var w = Level("Scene1");
         var gm = GameManager.Instance!;
-        var carrot = w.Object("snowman1Parts/carrot");
+        var carrot = w.Object("parts/carrot");
         Assert.False(gm.CanBeDragged(null));
         Assert.False(gm.CanBeDragged(carrot));
         gm.RemoveLocks(GameManager.RemoveLockContext.BallSet);
         Assert.True(gm.CanBeDragged(carrot));
 
-        var ball = w.Get<Ball>("snowman1Parts/ballBig");
+        var ball = w.Get<Ball>("parts/ballBig");
         Assert.Equal(Ball.Mode.Rollable, ball.CurrentMode);
         Assert.False(gm.CanBeDragged(ball.SceneObject));
         ball.CurrentMode = Ball.Mode.Dragable;
@@ -185,7 +191,7 @@ public sealed class GameManagerTests
         w.Step();
         Assert.True(w.Object("snowman1").GetComponent<Snowman>()!.IsSnapped(ball.SceneObject));
         Assert.False(gm.CanBeDragged(ball.SceneObject));
-        Assert.True(gm.CanBeDragged(w.Object("snowman1Parts/coal1")));
+        Assert.True(gm.CanBeDragged(w.Object("parts/coal1")));
 
         var mushroom = new SceneObject("mushroom") { Tag = "mushroom" };
         mushroom.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
@@ -210,9 +216,9 @@ public sealed class GameManagerTests
     {
         using var w = Level("Scene1");
         var gm = GameManager.Instance!;
-        var ball = w.Get<Ball>("snowman1Parts/ballBig");
+        var ball = w.Get<Ball>("parts/ballBig");
         ball.CurrentMode = mode;
-        var carrot = w.Object("snowman1Parts/carrot");
+        var carrot = w.Object("parts/carrot");
         if (!carrotLocked) gm.RemoveLocks(carrot);
         // the carrot lies over the ball's middle and is drawn in front of it
         carrot.Transform.Position = ball.Transform.Position;
@@ -229,32 +235,39 @@ public sealed class GameManagerTests
     [Fact]
     public void A_horizontal_drag_pans_the_camera_against_the_finger_until_a_border_post_shows()
     {
-        using var w = Level("Scene1");
+        using var w = Level("Scene2");
         var gm = GameManager.Instance!;
         var cam = Camera.Main!.Transform;
-        gm.OnDrag(new Vector2(-144, 0));
-        Assert.Equal(2f, cam.Position.X, 3); // 72 pixels per unit on a 720-pixel-high screen
+        var start = cam.Position;
+        float ppu = w.Runtime.Screen.Height / (2 * Camera.Main.OrthographicSize);
+        gm.OnDrag(new Vector2(-2 * ppu, 0));
+        Assert.Equal(start.X + 2f, cam.Position.X, 3);
         Assert.Equal(-10f, cam.Position.Z);
         gm.OnDrag(new Vector2(0, 300));
-        Assert.Equal((2f, 0f), (MathF.Round(cam.Position.X, 3), cam.Position.Y));
+        Assert.Equal((start.X + 2f, start.Y), (MathF.Round(cam.Position.X, 3), cam.Position.Y));
 
-        cam.Position = new Vector3(18.5f, 0, -10);
+        // with a border post in view the camera goes no further that way, but back the other
+        float post = w.Object("cameraBorderRight").Transform.Position.X;
+        cam.Position = new Vector3(post - Camera.Main.HalfWidth + 0.5f, start.Y, -10);
         Assert.True(w.Get<SpriteRenderer>("cameraBorderRight").IsVisibleFrom(Camera.Main));
-        gm.OnDrag(new Vector2(-144, 0));
-        Assert.Equal(18.5f, cam.Position.X, 3);
-        gm.OnDrag(new Vector2(144, 0));
-        Assert.Equal(16.5f, cam.Position.X, 3);
+        float held = cam.Position.X;
+        gm.OnDrag(new Vector2(-2 * ppu, 0));
+        Assert.Equal(held, cam.Position.X, 3);
+        gm.OnDrag(new Vector2(2 * ppu, 0));
+        Assert.Equal(held - 2f, cam.Position.X, 3);
 
-        cam.Position = new Vector3(-18.5f, 0, -10);
-        gm.OnDrag(new Vector2(144, 0));
-        Assert.Equal(-18.5f, cam.Position.X, 3);
+        post = w.Object("cameraBorderLeft").Transform.Position.X;
+        cam.Position = new Vector3(post + Camera.Main.HalfWidth - 0.5f, start.Y, -10);
+        held = cam.Position.X;
+        gm.OnDrag(new Vector2(2 * ppu, 0));
+        Assert.Equal(held, cam.Position.X, 3);
     }
 
     [Fact]
     public void A_drag_that_started_on_a_ball_does_not_pan()
     {
         using var w = Level("Scene1");
-        var ball = w.Object("snowman1Parts/ballBig");
+        var ball = w.Object("parts/ballBig");
         w.Input.PointerDown(0, ScreenPoint(w, ball));
         w.Step();
         Assert.True(ball.GetComponent<Ball>()!.isRolled);

@@ -46,10 +46,11 @@ public sealed class KitLayoutTests
         using var w = ContentWorld.Start(scene);
         w.Step();
         var root = w.Runtime.Scenes.ActiveScene!;
-        var groups = root.RootObjects.Where(o => o.Name.StartsWith("snowman", StringComparison.Ordinal) && o.Name.EndsWith("Parts", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(groups);
-        var parts = groups.SelectMany(g => g.Transform.Children.Select(c => (Name: g.Name + "/" + c.SceneObject.Name, Box: Footprint(c.SceneObject)))).ToList();
-        Assert.Equal(12 * groups.Count, parts.Count);
+        // the level's one pool: at least a kit of twelve for each snowman
+        int snowmen = root.RootObjects.Count(o => o.GetComponent<Snowman>() is not null);
+        Assert.True(snowmen > 0, scene + " has no snowman");
+        var parts = w.Object("parts").Transform.Children.Select(c => (Name: "parts/" + c.SceneObject.Name, Box: Footprint(c.SceneObject))).ToList();
+        Assert.True(parts.Count >= 12 * snowmen, $"{scene}: {parts.Count} parts for {snowmen} snowmen");
 
         var tooClose = new List<string>();
         for (int i = 0; i < parts.Count; i++)

@@ -47,7 +47,7 @@ public sealed class LoosePartTests
     public void A_part_let_go_in_the_air_falls_onto_the_snow_and_lies_still_there(string name)
     {
         using var w = Level();
-        var part = w.Object("snowman1Parts/" + name);
+        var part = w.Object("parts/" + name);
         var lying = part.Transform.Position;
 
         Carry(w, part, new Vector3(0.6f, 3f, 0));
@@ -65,13 +65,36 @@ public sealed class LoosePartTests
     }
 
     [Theory]
+    [InlineData("coal1")]
+    [InlineData("carrot")]
+    [InlineData("branchRight")]
+    public void A_part_taken_from_a_bench_follows_the_finger_down_through_it_and_lies_on_the_snow(string name)
+    {
+        using var w = Level();
+        var part = w.Object("parts/" + name);
+        float groundTop = w.Get<BoxCollider2D>("ground").Bounds.Max.Y;
+        var lying = part.Transform.Position;
+        Assert.True(lying.Y > groundTop + 1.5f, $"{name} does not lie on a bench: {lying}");
+
+        var by = new Vector3(0.3f, groundTop + 0.6f - lying.Y, 0);
+        Carry(w, part, by);
+        var released = part.Transform.Position;
+        Assert.True(Vector3.Distance(lying + by, released) < 0.05f, $"{name} did not come down with the finger: {released}, the finger at {lying + by}");
+        w.StepSeconds(2.5f);
+
+        var landed = part.Transform.Position;
+        Assert.InRange(landed.Y - groundTop, 0.05f, 0.45f); // on the snow, not in it
+        Assert.Equal(released.X, landed.X, 0.01f);
+        w.StepSeconds(2f);
+        Assert.True(Vector3.Distance(landed, part.Transform.Position) < 1e-3f, $"{name} moved on the ground: {landed} -> {part.Transform.Position}");
+    }
+
+    [Theory]
     [MemberData(nameof(KitLayoutTests.Levels), MemberType = typeof(KitLayoutTests))]
     public void At_the_start_every_small_part_lies_still_where_the_level_put_it(string scene)
     {
         using var w = ContentWorld.Start(scene);
-        var parts = w.Runtime.Scenes.ActiveScene!.RootObjects
-            .Where(o => o.Name.StartsWith("snowman", StringComparison.Ordinal) && o.Name.EndsWith("Parts", StringComparison.Ordinal))
-            .SelectMany(g => g.Transform.Children.Select(c => c.SceneObject))
+        var parts = w.Object("parts").Transform.Children.Select(c => c.SceneObject)
             .Where(p => !p.CompareTag("ball"))
             .Select(p => (Part: p, At: p.Transform.Position))
             .ToList();
@@ -84,8 +107,8 @@ public sealed class LoosePartTests
     public void A_ball_rolls_past_a_lying_part_without_shoving_it()
     {
         using var w = Level();
-        var coal = w.Object("snowman1Parts/coal1");
-        var ball = w.Get<Rigidbody2D>("snowman1Parts/ballBig");
+        var coal = w.Object("parts/coal1");
+        var ball = w.Get<Rigidbody2D>("parts/ballBig");
         var before = coal.Transform.Position;
         ball.Velocity = new Vector2(6, 0); // towards the coal, which lies to its right
         w.StepSeconds(1.5f);
@@ -99,7 +122,7 @@ public sealed class LoosePartTests
         using var w = Level();
         var snowman = w.Get<Snowman>("snowman1");
         snowman.SetHatPhVisibility(true);
-        var hat = w.Object("snowman1Parts/hat");
+        var hat = w.Object("parts/hat");
         var slot = w.Object("snowman1/placeholders/hatPh");
 
         Carry(w, hat, slot.Transform.Position - hat.Transform.Position);

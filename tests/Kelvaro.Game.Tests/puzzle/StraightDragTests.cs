@@ -81,13 +81,13 @@ public sealed class StraightDragTests
     }
 
     [Theory]
-    [InlineData("dev/PuzzleTest")]
-    [InlineData("Scene1")]
-    public void Balls_pushed_straight_sideways_onto_the_stack_follow_the_hand_and_snap(string scene)
+    [InlineData("dev/PuzzleTest", "snowman1Parts/")]
+    [InlineData("Scene1", "parts/")]
+    public void Balls_pushed_straight_sideways_onto_the_stack_follow_the_hand_and_snap(string scene, string parts)
     {
         using var w = ContentWorld.Start(scene);
         w.StepSeconds(0.5f);
-        const string parts = "snowman1Parts/", slots = "snowman1/placeholders/";
+        const string slots = "snowman1/placeholders/";
         var order = new[] { ("ballBig", "ballBigPh"), ("ballMedium", "ballMediumPh"), ("ballSmall", "ballSmallPh") };
         var swipes = order.Select(o => Roll(w, parts + o.Item1)).ToArray();
         Assert.InRange(swipes[0], 2, 4); // a big ball takes two to four firm swipes
@@ -115,9 +115,9 @@ public sealed class StraightDragTests
     }
 
     [Theory]
-    [InlineData("snowman1Parts/ballBig", 1)]
-    [InlineData("snowman3Parts/ballMedium", 1)]
-    [InlineData("snowman1Parts/ballSmall", -1)]
+    [InlineData("parts/ballBig", 1)]
+    [InlineData("parts/ballMedium3", 1)]
+    [InlineData("parts/ballSmall", -1)]
     public void The_hardest_flick_rolls_a_ball_less_than_half_a_screen_and_it_stays_on_the_level(string ball, int dir)
     {
         using var w = ContentWorld.Start("Scene8");

@@ -10,8 +10,8 @@ namespace Kelvaro.Game.Tests.puzzle;
 /// <summary>The hint panel of the real levels: the first level's sequence, the form hooks, and the levels without hints.</summary>
 public sealed class TutorialTests
 {
-    private const string BigBall = "snowman1Parts/ballBig";
-    private const string SmallBall = "snowman1Parts/ballSmall";
+    private const string BigBall = "parts/ballBig";
+    private const string SmallBall = "parts/ballSmall";
 
     private static ContentWorld Level(string scene)
     {
@@ -165,9 +165,9 @@ public sealed class TutorialTests
         Assert.True(PanelShown(w));
 
         // dragging something else changes nothing; dragging the ice block ends the hint for the level
-        w.Drag("snowman1Parts/coal1", "snowman1Parts/coal2", frames: 4);
+        w.Drag("parts/coal1", "parts/coal2", frames: 4);
         Assert.True(PanelShown(w));
-        w.Drag("iceBlock", "snowman1Parts/ballSmall", frames: 4);
+        w.Drag("iceBlock", "parts/ballSmall", frames: 4);
         Assert.False(PanelShown(w));
         Assert.False(w.Object(Hand).ActiveSelf);
         level.RaiseCarrotEaten(bunny);
@@ -179,7 +179,7 @@ public sealed class TutorialTests
     public void Dragging_the_ice_block_before_any_carrot_was_eaten_cancels_the_second_level_s_hint()
     {
         using var w = Level("Scene2");
-        w.Drag("iceBlock", "snowman1Parts/ballSmall", frames: 4);
+        w.Drag("iceBlock", "parts/ballSmall", frames: 4);
         GameManager.Instance!.RaiseCarrotEaten(new Kelvaro.Engine.Scenes.SceneObject("bunny"));
         Assert.False(PanelShown(w));
         Assert.False(w.Object(Hand).ActiveSelf);
@@ -237,8 +237,9 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    [InlineData(1280, 720, true)]
-    [InlineData(1920, 1080, true)]
+    // the level's lane fills the window: at 16:9 a finished snowman's hat reaches into the panel's band, so it stands left
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
     [InlineData(1024, 768, true)]
     [InlineData(800, 600, true)]
     // wide and low: too little sky above the snowman, so the panel stands at the left, clear of it

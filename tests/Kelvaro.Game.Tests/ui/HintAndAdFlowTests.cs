@@ -5,7 +5,7 @@ public sealed class HintAndAdFlowTests : ScriptedRunTests
 {
     private const string Panel = "Tutorial";
     private const string Line = "Tutorial/panel/description";
-    private const string Arrows = "snowman1Parts/ballBig/finger_arrows";
+    private const string Arrows = "parts/ballBig/finger_arrows";
 
     [Fact]
     public void The_first_level_s_hints_come_in_order_as_the_snowman_s_balls_are_rolled_and_placed()

@@ -16,7 +16,7 @@ public sealed class LevelEndTests
     {
         foreach (var (part, slot) in PuzzleScene.BuildingOrder[first..end])
         {
-            Hand.Place(w.Object(snowman + "Parts/" + part), w.Object(snowman + "/placeholders/" + slot));
+            Hand.Place(w.Object("parts/" + part), w.Object(snowman + "/placeholders/" + slot));
             w.Step();
         }
     }
@@ -29,7 +29,7 @@ public sealed class LevelEndTests
         var form = w.Get<BaseForm>("Forms/levelFinishedForm");
         var feel = w.Get<Kelvaro.SnowmanFeel>("snowman1");
         var confetti = w.Get<ParticleSystem>("snowman1/feel/confetti");
-        var ball = w.Object("snowman1Parts/ballBig");
+        var ball = w.Object("parts/ballBig");
         var puff = w.Get<ParticleSystem>("snowman1/feel/puff");
         var sparkle = w.Get<ParticleSystem>("snowman1/feel/sparkle");
         Build(w, "snowman1", 0, 11);

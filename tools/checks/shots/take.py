@@ -29,12 +29,15 @@ import time
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.dirname(HERE))
 import xlib  # noqa: E402
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.dirname(HERE)), "scenegen"))
+sys.dont_write_bytecode = True
+import levels  # noqa: E402
 ROOT = os.path.abspath(os.path.join(HERE, "..", "..", ".."))
 GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0", "kelvaro")
 FLOW = os.path.join(ROOT, "tests", "Kelvaro.Game.Tests", "ui", "scripts", "new-game-builds-scene1.json")
 SIZES = [(1280, 720), (1920, 1080), (800, 600)]
 REFERENCE_WIDTH = 1280
-DESIGN_WIDTH, DESIGN_HALF_HEIGHT = 10 * 16 / 9, 5.0   # the level camera's CameraFit (tools/scenegen/levels.py)
+DESIGN_WIDTH, DESIGN_HALF_HEIGHT = 2 * levels.HALF_VIEW, levels.ORTHO   # the level camera's CameraFit
 
 
 def load(name):
@@ -65,7 +68,8 @@ def to_screen(world, camera, width, height):
     """A world point in window pixels (origin bottom-left), through the level camera as CameraFit sets it up."""
     aspect = width / height
     size = max(DESIGN_HALF_HEIGHT, DESIGN_WIDTH / 2 / aspect)
-    cx, cy = camera[0], size - DESIGN_HALF_HEIGHT
+    # the dump's camera is the 1280x720 one; a taller screen keeps the ground's place and shows more sky
+    cx, cy = camera[0], camera[1] + size - DESIGN_HALF_HEIGHT
     return [round(((world[0] - cx) / (size * aspect) + 1) / 2 * width, 1), round(((world[1] - cy) / size + 1) / 2 * height, 1)]
 
 
@@ -85,7 +89,7 @@ def positions(actions, paths, work):
 def carry(width, height, work):
     """The full ball picked up and held 0.3 units left of its slot, a little above it."""
     # the headless run has the project's 1280x720 screen; the swipes scaled to the window roll the ball the same way
-    ball, slot, camera = positions(load("full-ball.json"), ["snowman1Parts/ballBig", "snowman1/placeholders/ballBigPh", "Main Camera"], work)
+    ball, slot, camera = positions(load("full-ball.json"), ["parts/ballBig", "snowman1/placeholders/ballBigPh", "Main Camera"], work)
     near = [slot[0] - 0.3, slot[1] + 0.1]
     return scaled(load("full-ball.json"), width) + [
         {"down": {"finger": 0, "at": to_screen(ball, camera, width, height)}},
@@ -121,6 +125,14 @@ def main():
     unknown = set(only or []) - set(SHOTS)
     if unknown:
         sys.exit(f"take: no shot {', '.join(sorted(unknown))} (known: {', '.join(SHOTS)})")
+    return shoot([(name, scene, actions, size, normal) for name, (scene, actions, normal) in SHOTS.items()
+                  if not only or name in only for size in sizes], out, "take")
+
+
+def shoot(jobs, out, who):
+    """Takes each shot (name, scene, actions(width, height, work), (width, height), on Normal) as DIR/NAME-WxH.png with
+    the game's shot command, under an Xvfb started here when there is no DISPLAY; prints each picture's path. Returns
+    the exit code: 0, 1 when a shot failed, 2 without a display."""
     if not os.access(GAME, os.X_OK):
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release", "--nologo", "-v", "q"],
                        check=True, stdout=subprocess.DEVNULL)
@@ -128,31 +140,28 @@ def main():
     xvfb = None
     if not os.environ.get("DISPLAY"):
         if shutil.which("Xvfb") is None:
-            print("take: Xvfb is not installed and there is no DISPLAY", file=sys.stderr)
+            print(f"{who}: Xvfb is not installed and there is no DISPLAY", file=sys.stderr)
             return 2
         xvfb = xlib.start_xvfb("2000x1200x24", first=70)
         time.sleep(1)
     work = tempfile.mkdtemp(prefix="kelvaro-shots-")
     failed = 0
     try:
-        for name, (scene, actions, normal) in SHOTS.items():
-            if only and name not in only:
-                continue
-            for w, h in sizes:
-                script = os.path.join(work, f"{name}-{w}x{h}.json")
-                with open(script, "w", encoding="utf-8") as f:
-                    json.dump({"actions": actions(w, h, work)}, f)
-                prefs = os.path.join(work, f"{name}-{w}x{h}-prefs.json")
-                with open(prefs, "w", encoding="utf-8") as f:
-                    json.dump({"int": {"DifficultyLevel": 1}} if normal else {}, f)
-                png = os.path.join(out, f"{name}-{w}x{h}.png")
-                r = subprocess.run([GAME, "shot", "--scene", scene, "--script", script, "--size", f"{w}x{h}", "--out", png,
-                                    "--prefs", prefs], capture_output=True, text=True)
-                if r.returncode != 0:
-                    failed += 1
-                    print(f"take: {name} at {w}x{h} failed ({r.returncode}): {r.stderr.strip().splitlines()[-1:]}", file=sys.stderr)
-                else:
-                    print(png)
+        for name, scene, actions, (w, h), normal in jobs:
+            script = os.path.join(work, f"{name}-{w}x{h}.json")
+            with open(script, "w", encoding="utf-8") as f:
+                json.dump({"actions": actions(w, h, work)}, f)
+            prefs = os.path.join(work, f"{name}-{w}x{h}-prefs.json")
+            with open(prefs, "w", encoding="utf-8") as f:
+                json.dump({"int": {"DifficultyLevel": 1}} if normal else {}, f)
+            png = os.path.join(out, f"{name}-{w}x{h}.png")
+            r = subprocess.run([GAME, "shot", "--scene", scene, "--script", script, "--size", f"{w}x{h}", "--out", png,
+                                "--prefs", prefs], capture_output=True, text=True)
+            if r.returncode != 0:
+                failed += 1
+                print(f"{who}: {name} at {w}x{h} failed ({r.returncode}): {r.stderr.strip().splitlines()[-1:]}", file=sys.stderr)
+            else:
+                print(png)
     finally:
         if xvfb is not None:
             xvfb.terminate()
