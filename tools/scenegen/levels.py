@@ -356,10 +356,17 @@ def level_7():
     )
 
 
+def three_kits(shelf_kind="bench"):
+    """The kits of the three-snowman levels: the left one's arms on the snow where the witches come, the right one's
+    carrot on the snow where the bunnies come, the middle kit on its shelves. Returns the shelves and the parts."""
+    props1, kit1 = standard_kit(1, -19.5, arms_at=(-14.5, -12.8), balls=(-5.9, -3.2, 3.0), short=True, shelf_kind=shelf_kind)
+    props2, kit2 = standard_kit(2, 0, shelf_kind=shelf_kind)
+    props3, kit3 = standard_kit(3, 19.5, carrot_at=21.5, shelf_kind=shelf_kind)
+    return props1 + props2 + props3, kit1 + kit2 + kit3
+
+
 def level_8():
-    props1, kit1 = standard_kit(1, -19.5, arms_at=(-14.5, -12.8), balls=(-5.9, -3.2, 3.0), short=True)
-    props2, kit2 = standard_kit(2, 0)
-    props3, kit3 = standard_kit(3, 19.5, carrot_at=21.5)
+    kits, pool = three_kits()
     extra, (arms, carrot) = shelves(("benchSpare", -9.75, 4), ("benchCarrot", 9.75, 3))
     return Level(
         idea="Night on the frozen lake: three snowmen; witches cross from the left for the arms by the left snowman, "
@@ -367,10 +374,10 @@ def level_8():
              "icicle; the middle kit is safe on its benches; spare arms wait beside the left snowman's way, a spare "
              "carrot beside the right one's.",
         look="lake_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.1,
-        props=props1 + props2 + props3 + extra + [mushrooms("mushroomsLeft", -28.2), icicle_tree("icicleTree", 27.8),
-                                                   witches("witchesLeft", -30.2, 1, every=40, most=1, delay=12),
-                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=1, delay=40)],
-        parts=kit1 + kit2 + kit3 + spare_arms(arms) + at("carrotSpare", (carrot.x0 + carrot.x1) / 2, carrot),
+        props=kits + extra + [mushrooms("mushroomsLeft", -28.2), icicle_tree("icicleTree", 27.8),
+                                                   witches("witchesLeft", -30.2, 1, every=35, most=2, delay=12),
+                                                   bunnies("bunniesRight", 30.2, -1, every=25, most=2, delay=35)],
+        parts=pool + spare_arms(arms) + at("carrotSpare", (carrot.x0 + carrot.x1) / 2, carrot),
     )
 
 
@@ -385,9 +392,7 @@ def spares_on(shelf_):
 
 
 def level_9():
-    props1, kit1 = standard_kit(1, -19.5, arms_at=(-14.5, -12.8), balls=(-5.9, -3.2, 3.0), short=True, shelf_kind="rock")
-    props2, kit2 = standard_kit(2, 0, shelf_kind="rock")
-    props3, kit3 = standard_kit(3, 19.5, carrot_at=21.5, shelf_kind="rock")
+    kits, pool = three_kits("rock")
     extra, (arms, rock) = shelves(("benchSpare", -9.75, 4), ("rockStone", 9.75, 4, "rock"))
     return Level(
         idea="A blizzard night in the witch's hollow: three snowmen and everything at once; witches from the left pass "
@@ -395,12 +400,12 @@ def level_9():
              "carrot, a late witch comes from the right; a stone and a spare carrot wait on the rock between the middle and "
              "right snowmen, spare arms on the bench between the left and middle ones.",
         look="hollow_night", width=4.3 * VIEW, snowmen=[-19.5, 0, 19.5], camera=-19.1,
-        props=props1 + props2 + props3 + extra + [
+        props=kits + extra + [
             stone("stone", 9.0, rock), icicle_tree("icicleTree", -28.9), mushrooms("mushroomsRight", 28.0),
             witches("witchesLeft", -30.2, 1, every=30, most=2, delay=14),
-            bunnies("bunniesRight", 30.2, -1, every=20, most=2, delay=35),
+            bunnies("bunniesRight", 30.2, -1, every=20, most=2, delay=25),
             witches("witchesRight", 30.2, -1, every=40, most=1, delay=80)],
-        parts=kit1 + kit2 + kit3 + spare_arms(arms) + at("carrotSpare", 10.8, rock),
+        parts=pool + spare_arms(arms) + at("carrotSpare", 10.8, rock),
     )
 
 
