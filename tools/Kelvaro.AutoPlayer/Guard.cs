@@ -254,8 +254,10 @@ internal sealed class Guard
         var enemy = threat.Enemy;
         float now = player.Now;
         var at = enemy.After(0, now);
+        // a creature only believed to be somewhere is looked for before anything is aimed at it
+        bool inSight = now - enemy.SeenAt < 0.25f;
         // an icicle on the way, about to be passed under: the next gesture must be its tap
-        foreach (var icicle in Board.Icicles)
+        foreach (var icicle in inSight ? Board.Icicles : [])
         {
             if (!Ready(icicle)) continue;
             float ahead = (icicle.Position.X - at.X) * enemy.Direction;
@@ -288,7 +290,7 @@ internal sealed class Guard
         // a stone or an ice block at rest, not one still coming down
         var heavy = Board.Heavies.Where(h => player.Touchable(h.Position) && !Held(h) && player.VelocityOf(h).Length() < 0.5f)
             .OrderBy(h => h.Tag == "iceBlock" && h.Wear >= 2 ? 1 : 0).ThenBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
-        if (heavy is not null && player.Touchable(at + new Vector2(0, 2.5f)) && DropPoint(heavy, threat) is { } dropAt)
+        if (inSight && heavy is not null && player.Touchable(at + new Vector2(0, 2.5f)) && DropPoint(heavy, threat) is { } dropAt)
         {
             Drop(heavy, threat, dropAt);
             return true;
@@ -299,7 +301,7 @@ internal sealed class Guard
                                              && (threat.Target.Position.X - m.Position.X) * enemy.Direction > 0);
         if (laid) return false;
         var mushroom = Board.Mushrooms.FirstOrDefault(m => m.Locked == false && player.Touchable(m.Position));
-        if (mushroom is not null && player.Touchable(at))
+        if (inSight && mushroom is not null && player.Touchable(at))
         {
             Poison(mushroom, threat);
             return true;
@@ -312,7 +314,7 @@ internal sealed class Guard
             .OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
         if (help is null) return false;
         var point = help.Tag == "icicle" ? TapPoint(help) : help.Position;
-        if (player.Touchable(point) && Sight.OnScreen(at, 0)) return false;
+        if (player.Touchable(point) && (inSight || Sight.OnScreen(at, 0))) return false;
         bool together = Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3;
         if (together) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
         // an icicle waits for the creature to come under it; a stone more than a screen from the creature is no help
@@ -409,8 +411,13 @@ internal sealed class Guard
         player.Note($"  released at {player.Now:0.00}: kills {kills} -> {Sight.Kills}");
     }
 
-    private bool OverLedge(float x, float halfWidth) =>
-        Board.Ledges.Any(l => l.Bounds is { } b && x + halfWidth + 0.1f > b.Min.X && x - halfWidth - 0.1f < b.Max.X);
+    /// <summary>Whether a block let go here would land on something before the ground: a bench, a rock or a snowman's stack.</summary>
+    private bool OverLedge(float x, float halfWidth)
+    {
+        bool Under((Vector2 Min, Vector2 Max) b) => x + halfWidth + 0.1f > b.Min.X && x - halfWidth - 0.1f < b.Max.X;
+        return Board.Ledges.Any(l => l.Bounds is { } b && Under(b))
+               || Board.Parts.Any(p => p.IsBall && p.Placed && Under(player.BoxOf(p.Obj)));
+    }
 
     /// <summary>Drags a grown mushroom onto the ground in the creature's way, between it and the part.</summary>
     private void Poison(Seen mushroom, Threat threat)
