@@ -1,4 +1,6 @@
 using Kelvaro.Desktop.Audio;
+using Kelvaro.Desktop.Rendering;
+using Kelvaro.Desktop.Text;
 using Kelvaro.Desktop.Window;
 using Kelvaro.Engine.CommandLine;
 using Kelvaro.Engine.Diagnostics;
@@ -64,9 +66,18 @@ public static class WindowHost
             // A played session without --seed draws one, and its replay keeps it.
             int? seed = shot || options.Seed != 0 ? null : Random.Shared.Next(1, int.MaxValue);
 
-            // The sound device opens while the window does: neither waits for the other.
+            // The sound device opens, the font and the icon load and the first scene's file and assets are read while
+            // the window opens: none waits for another. The store is left to that reading until the window waits for it.
             var audio = Task.Run(() => DesktopAudio.Create(log, options.Mute));
-            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen, recorder, seed));
+            var text = new TextOpening(new FontLocator { BundledFolder = Path.Combine(content.Root, "fonts") }, options.FontFile);
+            var scene = Task.Run(() => content.PrepareScene(Boot.FirstScene(options, content)));
+            var icon = Task.Run(() => WindowIcon.Read(content.Root, new SpriteDiskCache(SpriteDiskCache.DefaultFolder())));
+            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen, recorder, seed)
+            {
+                Text = text,
+                ScenePrepared = scene,
+                Icon = icon,
+            });
             window.Run();
             window.ShutDown();
             if (window.ErrorLine is { } line) Console.Error.WriteLine("kelvaro: " + line);

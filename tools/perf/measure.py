@@ -17,7 +17,8 @@ the window's own pacing does.
   python3 tools/perf/measure.py [--rounds N] [--seconds S] [--size WxH] [--no-build] [--cold]
 
 Needs Xvfb and the .NET SDK. The game runs from its Release build with preferences, logs and its sprite cache in a
-temporary folder (kept warm across rounds unless --cold, which empties the cache before each start).
+temporary folder (kept warm across rounds unless --cold, which empties the cache before each start) and a fixed seed;
+its lines are read from its log file there, the empty window's from its standard error.
 """
 
 import argparse
@@ -77,15 +78,44 @@ def peak_rss_mib(pid):
     return float("nan")
 
 
-def run_once(cmd, env, seconds):
-    """Starts cmd, waits for its first frame, lets it run `seconds`, closes it with SIGTERM and returns its figures."""
-    lines, first = [], threading.Event()
+def follow(path, stop):
+    """The lines appended to `path` (which may not exist yet) until `stop` is set."""
+    pos, rest = 0, ""
+    while not stop.is_set():
+        try:
+            with open(path) as f:
+                f.seek(pos)
+                chunk = f.read()
+                pos = f.tell()
+        except FileNotFoundError:
+            chunk = ""
+        if not chunk:
+            time.sleep(0.001)
+            continue
+        rest += chunk
+        *done, rest = rest.split("\n")
+        yield from done
+
+
+def run_once(cmd, env, seconds, log=None):
+    """Starts cmd, waits for its first frame, lets it run `seconds`, closes it with SIGTERM and returns its figures.
+
+    The lines are read from the process's standard error, or from the log file `log` where it writes its information
+    lines (the game's console shows only warnings).
+    """
+    lines, first, stop = [], threading.Event(), threading.Event()
+    if log:
+        try:
+            os.remove(log)
+        except FileNotFoundError:
+            pass
     t0 = time.monotonic()
-    p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
+    p = subprocess.Popen(cmd, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL if log else subprocess.PIPE,
+                         text=True)
     at_first = {}
 
     def read():
-        for line in p.stderr:
+        for line in (follow(log, stop) if log else p.stderr):
             lines.append(line.rstrip("\n"))
             if not first.is_set() and FIRST.search(line):
                 at_first["t"] = time.monotonic()
@@ -101,6 +131,7 @@ def run_once(cmd, env, seconds):
     if not first.wait(60) or "cpu" not in at_first:
         p.kill()
         p.wait()
+        stop.set()
         raise RuntimeError(f"{' '.join(cmd)}: no first frame\n" + "\n".join(lines[-20:]))
     time.sleep(seconds)
     t1 = time.monotonic()
@@ -113,6 +144,9 @@ def run_once(cmd, env, seconds):
     except subprocess.TimeoutExpired:
         p.kill()
         p.wait()
+    if log:
+        time.sleep(0.2)  # the last lines, written as it closed
+        stop.set()
     reader.join(5)
     frames = next((int(m.group(1)) for m in map(FRAMES.search, reversed(lines)) if m), None)
     if not frames:
@@ -153,21 +187,25 @@ def main():
     os.makedirs(os.path.dirname(prefs), exist_ok=True)
     w, h = args.size.split("x")
     kinds = {
-        "menu": [GAME, "--scene", "MainMenu", "--size", args.size, "--prefs", prefs],
+        "menu": [GAME, "--scene", "MainMenu", "--size", args.size, "--prefs", prefs, "--seed", "1"],
         "empty": [PROBE, "--size", args.size],
-        "scene1": [GAME, "--scene", "Scene1", "--size", args.size, "--prefs", prefs],
+        "scene1": [GAME, "--scene", "Scene1", "--size", args.size, "--prefs", prefs, "--seed", "1"],
     }
+    log = os.path.join(os.path.dirname(prefs), "kelvaro.log")  # the game's log file sits beside its preferences
+    logs = {"menu": log, "empty": None, "scene1": log}
     results = {k: [] for k in kinds}
     try:
-        # One start of each, not counted: the disk caches (the system's, the game's sprites) are warm after it.
-        for cmd in kinds.values():
-            run_once(cmd, env, 1.0)
+        # One start of each as long as a round, not counted: the disk caches (the system's, the game's sprites) are warm
+        # after it. The game plays with one seed, so each round draws the same particles at the same sizes; with a seed
+        # of its own a round may meet a size the sprite cache does not hold yet, and load the SVG library for it.
+        for k, cmd in kinds.items():
+            run_once(cmd, env, args.seconds, logs[k])
         for r in range(args.rounds):
             order = list(kinds) if r % 2 == 0 else list(reversed(kinds))
             for k in order:
                 if args.cold and k != "empty":
                     shutil.rmtree(env["XDG_CACHE_HOME"], ignore_errors=True)
-                results[k].append(run_once(kinds[k], env, args.seconds))
+                results[k].append(run_once(kinds[k], env, args.seconds, logs[k]))
             print(f"round {r + 1}/{args.rounds} done", file=sys.stderr)
     finally:
         xvfb.terminate()

@@ -127,7 +127,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         if (idle.TryGetValue(clip, out var pool) && pool.Count > 0) return pool.Pop();
         if (!effects.TryGetValue(clip, out var effect))
         {
-            byte[] pcm = MemoryMarshal.AsBytes(clip.Pcm.AsSpan()).ToArray();
+            byte[] pcm = MemoryMarshal.AsBytes(clip.ReadPcm().AsSpan()).ToArray(); // the output keeps its own copy
             if (!BitConverter.IsLittleEndian) SwapBytes(pcm);
             effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             effects[clip] = effect;

@@ -44,26 +44,75 @@ public sealed class SpriteDiskCache
         try
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            if (f.Length != HeaderBytes + pixels) return false;
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            f.ReadExactly(header);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
-                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height
-                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != pad)
-            {
-                return false;
-            }
+            if (!ReadHeader(f, width, height, pad, out opaque)) return false;
             if (into is null || into.Length < pixels) into = new byte[pixels];
             f.ReadExactly(into, 0, (int)pixels);
-            opaque = (BinaryPrimitives.ReadInt32LittleEndian(header[20..]) & 1) != 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false; // missing, or being replaced: rasterise instead
         }
-        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } // the order in which they are pruned
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Touch(path);
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="TryRead"/>, but a band of whole rows at a time through <paramref name="band"/>: after the file was
+    /// found sound, <paramref name="rows"/> is called with the first row and the number of rows that <paramref name="band"/>
+    /// holds (rows of width + 2 pad pixels), top to bottom. False when the pixels are not on disk or could not be read to
+    /// the end; then some bands may have been handed over already.
+    /// </summary>
+    public bool TryReadRows(string svgFile, int width, int height, int pad, byte[] band, Action<int, int> rows, out bool opaque)
+    {
+        ArgumentNullException.ThrowIfNull(band);
+        ArgumentNullException.ThrowIfNull(rows);
+        opaque = false;
+        string? path = PathOf(svgFile, width, height, pad);
+        if (path is null) return false;
+        int rowBytes = (width + 2 * pad) * 4, rowCount = height + 2 * pad;
+        int perBand = band.Length / rowBytes;
+        if (perBand < 1) throw new ArgumentException($"the band holds less than one row of {rowBytes} bytes", nameof(band));
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            if (!ReadHeader(f, width, height, pad, out opaque)) return false;
+            for (int y = 0; y < rowCount; y += perBand)
+            {
+                int n = Math.Min(perBand, rowCount - y);
+                f.ReadExactly(band, 0, n * rowBytes);
+                rows(y, n);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // missing, being replaced, or cut short while read: rasterise instead
+        }
+        Touch(path);
+        return true;
+    }
+
+    /// <summary>Whether the open file's length and header say it holds these pixels; the stream is left at the pixels.</summary>
+    private static bool ReadHeader(FileStream f, int width, int height, int pad, out bool opaque)
+    {
+        opaque = false;
+        if (f.Length != HeaderBytes + PixelBytes(width, height, pad)) return false;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        f.ReadExactly(header);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Version
+            || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height
+            || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != pad)
+        {
+            return false;
+        }
+        opaque = (BinaryPrimitives.ReadInt32LittleEndian(header[20..]) & 1) != 0;
+        return true;
+    }
+
+    /// <summary>Marks a file as just used: the order in which they are pruned.</summary>
+    private static void Touch(string path)
+    {
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Keeps pixels as <see cref="TryRead"/> reads them; a failure to write only means they are made again next time.</summary>

@@ -19,6 +19,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     private readonly Dictionary<Key, Entry> textures = new();
     private readonly List<Key> stale = new();
     private byte[]? scratch;
+    private byte[]? band;
     private double lastMade = double.NegativeInfinity;
 
     /// <param name="upload">Makes a texture from premultiplied RGBA bytes, width and height.</param>
@@ -46,6 +47,17 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     /// only during the call) instead of a new array for each; it is let go once nothing was made for a while.
     /// </summary>
     public bool ReuseBuffers { get; init; }
+
+    /// <summary>
+    /// When set, a picture read from the disk cache goes to its texture a band of rows at a time: the texture is made
+    /// empty at its size (width and height with the border) and filled band by band (the texture, the first row, the
+    /// number of rows, and the bytes of those rows at the start of the buffer, valid during the call), so no buffer of
+    /// the whole picture is needed.
+    /// </summary>
+    public (Func<int, int, TTexture> Make, Action<TTexture, int, int, byte[]> Fill)? Bands { get; init; }
+
+    /// <summary>How large the band buffer is; it always holds at least one row.</summary>
+    public int BandBytes { get; init; } = 256 << 10;
 
     /// <summary>How many pictures were read from the disk cache since the start.</summary>
     public long DiskReads { get; private set; }
@@ -75,6 +87,11 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             e.LastUsed = now;
             opaque = e.Opaque;
             return e.Texture;
+        }
+        if (Bands is { } bands && Disk is { } disk && FromDiskInBands(disk, bands, file, width, height, pad, out opaque) is { } banded)
+        {
+            DiskReads++;
+            return Keep(key, banded, width, height, pad, opaque, now);
         }
         byte[]? pixels = ReuseBuffers ? scratch : null;
         if (Disk?.TryRead(file, width, height, pad, ref pixels, out opaque) == true)
@@ -108,18 +125,41 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             Disk?.Write(file, width, height, pad, pixels, opaque);
         }
         if (ReuseBuffers) scratch = pixels;
+        return Keep(key, upload(pixels!, width + 2 * pad, height + 2 * pad), width, height, pad, opaque, now);
+    }
+
+    private TTexture Keep(Key key, TTexture tex, int width, int height, int pad, bool opaque, double now)
+    {
         lastMade = now;
         long bytes = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
-        var tex = upload(pixels!, width + 2 * pad, height + 2 * pad);
         textures[key] = new Entry(tex, bytes, opaque) { LastUsed = now };
         Bytes += bytes;
         return tex;
     }
 
+    /// <summary>The picture's texture filled from the disk cache band by band, or null (nothing kept) when it is not there whole.</summary>
+    private TTexture? FromDiskInBands(SpriteDiskCache disk, (Func<int, int, TTexture> Make, Action<TTexture, int, int, byte[]> Fill) bands,
+        string file, int width, int height, int pad, out bool opaque)
+    {
+        int w = width + 2 * pad, h = height + 2 * pad;
+        int size = Math.Max(BandBytes / (w * 4), 1) * w * 4;
+        if (band is null || band.Length < size) band = new byte[size];
+        var buffer = band;
+        TTexture? tex = null;
+        bool read = disk.TryReadRows(file, width, height, pad, buffer, (y, rows) =>
+        {
+            tex ??= bands.Make(w, h);
+            bands.Fill(tex, y, rows, buffer);
+        }, out opaque);
+        if (read) return tex;
+        if (tex is not null) free(tex);
+        return null;
+    }
+
     /// <summary>Frees what was not used recently, and the oldest while over the budget; call once a frame after drawing.</summary>
     public void Evict(double now)
     {
-        if (scratch is not null && now - lastMade > 2) scratch = null; // no longer loading: let the buffer go
+        if (now - lastMade > 2) (scratch, band) = (null, null); // no longer loading: let the buffers go
         stale.Clear();
         foreach (var (key, e) in textures)
             if (now - e.LastUsed > EvictAfterSeconds) stale.Add(key);

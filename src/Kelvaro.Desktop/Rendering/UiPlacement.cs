@@ -14,7 +14,16 @@ namespace Kelvaro.Desktop.Rendering;
 public static class UiPlacement
 {
     /// <summary>A sprite-batch draw: where the texture's <see cref="Origin"/> texel lands, turned by <see cref="Rotation"/> (clockwise, y down) and scaled.</summary>
-    public readonly record struct TextureDraw(Vector2 Position, Vector2 Origin, Vector2 Scale, float Rotation);
+    public readonly record struct TextureDraw(Vector2 Position, Vector2 Origin, Vector2 Scale, float Rotation)
+    {
+        /// <summary>
+        /// Whether each texel lands on exactly one pixel (unturned, unscaled, at a whole pixel): then every pixel's centre
+        /// is a texel's centre, where a filtered sample is that texel, so sampling the nearest texel draws the same and
+        /// costs a software renderer less.
+        /// </summary>
+        public bool TexelForPixel => Rotation == 0f && Scale == Vector2.One && Origin == Vector2.Zero
+            && Position.X == MathF.Floor(Position.X) && Position.Y == MathF.Floor(Position.Y);
+    }
 
     public static RectangleF ToTopLeft(Rect r, int screenHeight) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
 

@@ -19,7 +19,8 @@ namespace Kelvaro.Desktop.Rendering;
 /// premultiplied blending. Images share the world's sprite textures; text layouts are kept while a text is unchanged,
 /// so a steady frame allocates nothing here. An outlined text is many copies of itself: each is drawn once into a
 /// picture of its own (<see cref="LabelPictureCache{TPicture}"/>) before the frame, in <see cref="Prepare"/>, and shown
-/// from it texel for pixel.
+/// from it texel for pixel. What lands texel for pixel (those pictures, and unturned images rasterised at their size)
+/// is sampled at the nearest texel, which draws the same as filtering there and costs a software renderer less.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -37,6 +38,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<Engine.UI.Text> staleLayouts = new();
     private readonly List<string> oneLine = [""];
     private readonly List<(string Text, float Alpha)> notices = new();
+    private SamplerState sampling = SamplerState.LinearClamp;
     private long frame;
 
     public UiRenderer(GraphicsDevice device, WorldRenderer world)
@@ -131,7 +133,8 @@ public sealed class UiRenderer : IDisposable
             prepared.Clear();
             runtime.UI.CollectDrawList(items);
         }
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        sampling = SamplerState.LinearClamp;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampling, DepthStencilState.None, RasterizerState.CullNone);
         for (int i = 0; i < items.Count; i++)
         {
             switch (items[i])
@@ -140,17 +143,21 @@ public sealed class UiRenderer : IDisposable
                     DrawImage(batch, img, h);
                     break;
                 case UiTextItem when i < prepared.Count && prepared[i] is ({ } picture, var at):
+                    SampleWith(batch, SamplerState.PointClamp); // at a whole pixel, unscaled
                     batch.Draw(picture, new XVector2(at.X, at.Y), XColor.White);
                     ItemsDrawn++;
                     break;
                 case UiTextItem txt:
+                    SampleWith(batch, SamplerState.LinearClamp);
                     DrawText(batch, text, txt, h);
                     break;
                 case UiComponentItem { Component: ParticleSystem ps } c:
+                    SampleWith(batch, SamplerState.LinearClamp);
                     DrawCanvasParticles(batch, ps, c.Alpha, h);
                     break;
             }
         }
+        SampleWith(batch, SamplerState.LinearClamp);
         items.Clear();
         prepared.Clear();
         preparedFrame = false;
@@ -182,8 +189,18 @@ public sealed class UiRenderer : IDisposable
         var tex = world.Textures.Get(sprite.FullPath, tw, th, world.Now, pad);
         if (tex is null) return;
         var d = UiPlacement.Image(r, item.Pivot, item.Rotation, h, tw, th, pad);
+        SampleWith(batch, d.TexelForPixel ? SamplerState.PointClamp : SamplerState.LinearClamp);
         batch.Draw(tex, ToX(d.Position), null, tint, d.Rotation, ToX(d.Origin), ToX(d.Scale), SpriteEffects.None, 0f);
         ItemsDrawn++;
+    }
+
+    /// <summary>Goes on drawing with <paramref name="sampler"/>; what was batched before is drawn first, so the order stays.</summary>
+    private void SampleWith(SpriteBatch batch, SamplerState sampler)
+    {
+        if (ReferenceEquals(sampler, sampling)) return;
+        batch.End();
+        sampling = sampler;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
     }
 
     private void DrawText(SpriteBatch batch, TextRenderer text, UiTextItem item, int h)

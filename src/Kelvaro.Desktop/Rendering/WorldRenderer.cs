@@ -12,10 +12,10 @@ namespace Kelvaro.Desktop.Rendering;
 /// sees, interleaved by sorting layer and order (see <see cref="DrawOrder"/>), as textured quads through the camera's
 /// orthographic view. Textures are premultiplied, so the tint is premultiplied too and blending is
 /// <see cref="BlendState.AlphaBlend"/>. Only what can be seen is drawn: everything under the last opaque sprite that
-/// covers the whole view is skipped (and that sprite is drawn without blending), and the leading sprites that stay the
-/// same from frame to frame (a still backdrop) are drawn once into a picture of the view's size that is then copied
-/// texel for pixel (see <see cref="StablePrefix{T}"/>). The lists are reused from frame to frame, so a steady frame
-/// allocates nothing.
+/// covers the whole view is skipped (and that sprite is drawn without blending), and the sprites before the first
+/// particle system are drawn into a picture of the view's size that is then copied texel for pixel, where only the
+/// boxes around what changed (a drifting cloud) are drawn again (see <see cref="PictureRepair{T}"/>). The lists are
+/// reused from frame to frame, so a steady frame allocates nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -34,7 +34,9 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<DrawOrder.Entry> order = new();
     private readonly List<Pending> pending = new();
     private readonly List<QuadCmd> commands = new();
-    private readonly StablePrefix<QuadCmd> backdrop = new();
+    private readonly PictureRepair<QuadCmd> backdrop = new(c => PixelBox.Around(c.Quad));
+    private readonly List<PixelBox> repairs = new();
+    private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private RenderTarget2D? backdropPicture;
     private SortKey[] spriteKeys = new SortKey[256];
     private SortKey[] systemKeys = new SortKey[32];
@@ -49,7 +51,15 @@ public sealed class WorldRenderer : IDisposable
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         Missing = new Texture2D(device, MissingSize, MissingSize, false, SurfaceFormat.Color);
         Missing.SetData(MissingPixels(MissingSize));
-        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log) { Disk = disk, ReuseBuffers = true, Placeholder = Missing };
+        textures = new SpriteTextureCache<Texture2D>(Upload, t => t.Dispose(), log)
+        {
+            Disk = disk,
+            ReuseBuffers = true,
+            Placeholder = Missing,
+            Bands = ((w, h) => new Texture2D(device, w, h, false, SurfaceFormat.Color), FillRows),
+        };
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData([XColor.White]);
         var dot = SoftDotPixels(SoftDotSize);
         SoftDot = new Texture2D(device, SoftDotSize, SoftDotSize, false, SurfaceFormat.Color);
         SoftDot.SetData(dot);
@@ -66,6 +76,8 @@ public sealed class WorldRenderer : IDisposable
     }
 
     public const int SoftDotSize = 64;
+
+    private readonly Texture2D white;
 
     public const int MissingSize = 8;
 
@@ -147,14 +159,15 @@ public sealed class WorldRenderer : IDisposable
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
         int still = 0;
         while (still < all.Length && !all[still].Moving) still++;
-        var (fromPicture, redraw) = backdrop.Next(all[..still], (w, h, covered ? 0u : background.PackedValue));
-        if (redraw) DrawPicture(all[..fromPicture], covered, background, w, h);
+        var (use, held) = backdrop.Next(all[..still], (w, h, covered ? 0u : background.PackedValue), repairs);
+        if (use == PictureRepair<QuadCmd>.Use.Whole || (use == PictureRepair<QuadCmd>.Use.Repair && repairs.Count > 0))
+            DrawPicture(all[..held], covered, background, w, h, use == PictureRepair<QuadCmd>.Use.Repair);
 
         BeginPixels(w, h);
-        if (fromPicture > 0)
+        if (use != PictureRepair<QuadCmd>.Use.Direct)
         {
             ShowPicture(w, h);
-            Submit(all[fromPicture..], coverFirst: false);
+            Submit(all[held..], coverFirst: false);
         }
         else
         {
@@ -220,20 +233,44 @@ public sealed class WorldRenderer : IDisposable
         SpritesDrawn++;
     }
 
-    /// <summary>Draws the leading commands into the cached picture of the view, restoring the bound target after.</summary>
-    private void DrawPicture(ReadOnlySpan<QuadCmd> cmds, bool covered, XColor background, int w, int h)
+    /// <summary>
+    /// Draws the still commands into the cached picture of the view, whole or only inside the <see cref="repairs"/>
+    /// boxes (each cleared first), restoring the bound target after.
+    /// </summary>
+    private void DrawPicture(ReadOnlySpan<QuadCmd> cmds, bool covered, XColor background, int w, int h, bool repair)
     {
         if (backdropPicture is null || backdropPicture.Width != w || backdropPicture.Height != h)
         {
             backdropPicture?.Dispose();
             backdropPicture = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
-        var bound = device.GetRenderTargets();
+        var bound = device.RenderTargetCount == 0 ? null : device.GetRenderTargets(); // none bound: the back buffer
         device.SetRenderTarget(backdropPicture);
         BeginPixels(w, h);
-        if (!covered) device.Clear(background);
-        Submit(cmds, coverFirst: covered);
-        device.SetRenderTargets(bound);
+        if (!repair)
+        {
+            if (!covered) device.Clear(background);
+            Submit(cmds, coverFirst: covered);
+        }
+        else
+        {
+            device.RasterizerState = scissored;
+            foreach (var box in repairs)
+            {
+                device.ScissorRectangle = new Rectangle(box.X0, box.Y0, box.Width, box.Height);
+                if (!covered)
+                {
+                    device.BlendState = BlendState.Opaque;
+                    var r = new ScreenQuad(new(box.X0, box.Y0), new(box.X1, box.Y0), new(box.X0, box.Y1), new(box.X1, box.Y1));
+                    AddQuad(white, Wrap.None, r, System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, background);
+                    Flush();
+                }
+                Submit(cmds, coverFirst: covered, within: box);
+            }
+            device.RasterizerState = rasterizer;
+        }
+        if (bound is null) device.SetRenderTarget(null);
+        else device.SetRenderTargets(bound);
     }
 
     /// <summary>Sets up drawing in pixels (origin top-left) over the whole bound target of <paramref name="w"/>×<paramref name="h"/>.</summary>
@@ -256,8 +293,11 @@ public sealed class WorldRenderer : IDisposable
         Flush(SamplerState.PointClamp);
     }
 
-    /// <summary>Draws commands in order; the first without blending when it is an opaque sprite covering the view.</summary>
-    private void Submit(ReadOnlySpan<QuadCmd> cmds, bool coverFirst)
+    /// <summary>
+    /// Draws commands in order; the first without blending when it is an opaque sprite covering the view. With
+    /// <paramref name="within"/>, those that cannot touch that box are left out.
+    /// </summary>
+    private void Submit(ReadOnlySpan<QuadCmd> cmds, bool coverFirst, PixelBox? within = null)
     {
         int i = 0;
         if (coverFirst && cmds.Length > 0)
@@ -268,7 +308,8 @@ public sealed class WorldRenderer : IDisposable
             i = 1;
         }
         device.BlendState = BlendState.AlphaBlend;
-        for (; i < cmds.Length; i++) AddQuad(cmds[i]);
+        for (; i < cmds.Length; i++)
+            if (within is not { } box || !PixelBox.Around(cmds[i].Quad).Intersect(box).IsEmpty) AddQuad(cmds[i]);
         Flush();
     }
 
@@ -427,6 +468,10 @@ public sealed class WorldRenderer : IDisposable
         return t;
     }
 
+    /// <summary>Rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="rows"/> of a texture, from the start of <paramref name="rgba"/>.</summary>
+    private static void FillRows(Texture2D t, int y, int rows, byte[] rgba) =>
+        t.SetData(0, new Rectangle(0, y, t.Width, rows), rgba, 0, t.Width * rows * 4);
+
     /// <summary>
     /// How much sprite texture is kept for a view of this size: sixteen screens' worth (a level's sprites at the
     /// sizes they are drawn fill a few), never less than 32 MiB; a window made smaller keeps less.
@@ -444,6 +489,8 @@ public sealed class WorldRenderer : IDisposable
         backdropPicture?.Dispose();
         SoftDot.Dispose();
         Missing.Dispose();
+        white.Dispose();
+        scissored.Dispose();
         effect.Dispose();
         rasterizer.Dispose();
         wrapU.Dispose();

@@ -63,6 +63,15 @@ public sealed class KelvaroWindow : Game
     {
         /// <summary>The sound output, once it is open (it is opened while the window opens).</summary>
         public IAudioBackend Audio => AudioOpening.GetAwaiter().GetResult();
+
+        /// <summary>The text font, loading while the window opens; without it the window loads it itself.</summary>
+        public TextOpening? Text { get; init; }
+
+        /// <summary>The window's icon, read while the window opens (see <see cref="WindowIcon.Read"/>); without it the window reads it itself.</summary>
+        public Task<(byte[]? Pixels, string? Problem)>? Icon { get; init; }
+
+        /// <summary>The first scene's reading ahead (see <see cref="ContentStore.PrepareScene"/>); the store is not used before it ends.</summary>
+        public Task? ScenePrepared { get; init; }
     }
 
     public KelvaroWindow(Setup setup)
@@ -103,7 +112,8 @@ public sealed class KelvaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        WindowIcon.Apply(Window.Handle, setup.Content.Root, setup.Log.Warning);
+        WaitForScene();
+        WindowIcon.Apply(Window.Handle, (setup.Icon ?? Task.FromResult(WindowIcon.Read(setup.Content.Root, null))).GetAwaiter().GetResult(), setup.Log.Warning);
         var input = pacer.Open();
         var clock = pacer.Clock;
         platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);
@@ -126,8 +136,20 @@ public sealed class KelvaroWindow : Game
         world = new WorldRenderer(GraphicsDevice, setup.Log, disk);
         ui = new UiRenderer(GraphicsDevice, world);
         batch = new SpriteBatch(GraphicsDevice);
-        var fonts = new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }.Candidates(setup.Options.FontFile, setup.Log.Warning);
-        text = TextRenderer.FirstUsable(fonts, setup.Log);
+        text = (setup.Text ?? new TextOpening(new FontLocator { BundledFolder = Path.Combine(setup.Content.Root, "fonts") }, setup.Options.FontFile)).Take(setup.Log);
+    }
+
+    /// <summary>Waits for the first scene's reading ahead: it only spares work, so whatever went wrong there the build meets again and reports.</summary>
+    private void WaitForScene()
+    {
+        try
+        {
+            setup.ScenePrepared?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            setup.Log.Write(LogLevel.Info, $"Reading the first scene ahead failed ({e.GetType().Name}: {e.Message}); it is read as it is built.", e.ToString());
+        }
     }
 
     protected override void Update(GameTime gameTime)

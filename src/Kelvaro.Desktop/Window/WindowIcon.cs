@@ -18,27 +18,53 @@ internal static partial class WindowIcon
     // SDL_PIXELFORMAT_ABGR8888: the bytes R, G, B, A in memory on a little-endian machine
     private const uint AbgrPixels = 0x16762004;
 
-    /// <summary>Sets the icon of the SDL window <paramref name="window"/>; a problem is a warning.</summary>
-    public static void Apply(IntPtr window, string contentRoot, Action<string> warn)
+    /// <summary>
+    /// The icon's pixels as <see cref="Apply"/> takes them, read from the sprite cache <paramref name="disk"/> when they are
+    /// there (so a start need not load the SVG library for them), else rasterised and kept there. Runs on any thread;
+    /// what went wrong is returned as the warning to give, since the log is written from the window's thread.
+    /// </summary>
+    public static (byte[]? Pixels, string? Problem) Read(string contentRoot, SpriteDiskCache? disk)
     {
-        ArgumentNullException.ThrowIfNull(warn);
         string path = Path.Combine(contentRoot, File);
-        if (window == IntPtr.Zero || !System.IO.File.Exists(path)) return;
+        if (!System.IO.File.Exists(path)) return (null, null);
         try
         {
-            SetIcon(window, Pixels(path, Size), Size);
+            return (Pixels(path, Size, disk), null);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or DllNotFoundException)
         {
-            warn($"The window's icon '{File}' could not be set: {e.Message}");
+            return (null, Problem(e));
         }
     }
 
-    /// <summary>The icon as straight (not premultiplied) RGBA, <paramref name="size"/> pixels square, as SDL takes it.</summary>
-    internal static byte[] Pixels(string path, int size)
+    /// <summary>Sets the icon of the SDL window <paramref name="window"/> to what <see cref="Read"/> gave; a problem is a warning.</summary>
+    public static void Apply(IntPtr window, (byte[]? Pixels, string? Problem) icon, Action<string> warn)
     {
-        using var picture = SvgPicture.Load(path);
-        var rgba = picture.Rasterize(size, size);
+        ArgumentNullException.ThrowIfNull(warn);
+        if (icon.Problem is { } problem) warn(problem);
+        if (window == IntPtr.Zero || icon.Pixels is null) return;
+        try
+        {
+            SetIcon(window, icon.Pixels, Size);
+        }
+        catch (Exception e) when (e is InvalidDataException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            warn(Problem(e));
+        }
+    }
+
+    private static string Problem(Exception e) => $"The window's icon '{File}' could not be set: {e.Message}";
+
+    /// <summary>The icon as straight (not premultiplied) RGBA, <paramref name="size"/> pixels square, as SDL takes it.</summary>
+    internal static byte[] Pixels(string path, int size, SpriteDiskCache? disk = null)
+    {
+        byte[]? rgba = null;
+        if (disk is null || !disk.TryRead(path, size, size, 0, ref rgba, out _))
+        {
+            using var picture = SvgPicture.Load(path);
+            rgba = picture.Rasterize(size, size);
+            disk?.Write(path, size, size, 0, rgba, SpriteTextureCache<object>.OpaqueInside(rgba, size, size, 0));
+        }
         Unpremultiply(rgba);
         return rgba;
     }

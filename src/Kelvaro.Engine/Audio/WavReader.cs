@@ -13,57 +13,112 @@ internal static class WavReader
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
-    public static AudioClip Load(string path, string fullPath) => Read(path, File.ReadAllBytes(fullPath));
+    /// <summary>How much of a file is read to find its chunks; the samples are read when the clip is first played.</summary>
+    private const int HeadBytes = 4096;
+
+    /// <summary>
+    /// A clip of a file whose header is read now (any damage is found here, as by <see cref="Read"/>) and whose samples
+    /// are read when an output first asks for them.
+    /// </summary>
+    public static AudioClip Load(string path, string fullPath)
+    {
+        byte[] head;
+        long length;
+        using (var f = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None))
+        {
+            length = f.Length;
+            head = new byte[(int)Math.Min(length, HeadBytes)];
+            f.ReadExactly(head);
+        }
+        // Chunks that do not fit the start (a long comment before the samples) are read as a whole file is.
+        if (Layout(head, length) is not { } layout) return Read(path, File.ReadAllBytes(fullPath));
+        var (format, dataStart, frames) = layout;
+        return new AudioClip(path, format.Channels, format.SampleRate, frames, () => ReadSamples(path, fullPath, length, dataStart, frames, format));
+    }
 
     public static AudioClip Read(string path, ReadOnlySpan<byte> file)
     {
-        if (file.Length < 12 || !Is(file[..4], "RIFF") || !Is(file.Slice(8, 4), "WAVE"))
+        var (f, dataStart, frames) = Layout(file, file.Length)!.Value;
+        var pcm = new short[frames * f.Channels];
+        Decode(file.Slice(dataStart, frames * f.Channels * (f.Bits / 8)), f, pcm);
+        return new AudioClip(path, f.Channels, f.SampleRate, pcm);
+    }
+
+    /// <summary>
+    /// The format, where the samples start and how many whole frames there are, from the start of a file of
+    /// <paramref name="fileLength"/> bytes; null when that start ends before the chunks up to the samples do.
+    /// </summary>
+    private static (Format Format, int DataStart, int Frames)? Layout(ReadOnlySpan<byte> file, long fileLength)
+    {
+        if (fileLength < 12 || file.Length < 12 || !Is(file[..4], "RIFF") || !Is(file.Slice(8, 4), "WAVE"))
             throw new InvalidDataException("not a WAV file (no RIFF/WAVE header)");
 
         uint riffSize = BinaryPrimitives.ReadUInt32LittleEndian(file[4..]);
         bool placeholders = riffSize is 0 or uint.MaxValue;
         Format? format = null;
         int dataStart = -1, dataLength = 0;
-        int pos = 12;
-        while (pos + 8 <= file.Length)
+        long pos = 12;
+        while (pos + 8 <= fileLength)
         {
-            var id = file.Slice(pos, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4));
-            int body = pos + 8;
-            long remaining = file.Length - body;
+            if (pos + 8 > file.Length) return null;
+            var id = file.Slice((int)pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice((int)pos + 4, 4));
+            long body = pos + 8;
+            long remaining = fileLength - body;
             if (Is(id, "fmt "))
             {
                 if (size < 16 || size > remaining) throw new InvalidDataException("the file is truncated inside its format chunk");
-                format = ReadFormat(file.Slice(body, (int)size));
+                if (body + size > file.Length) return null;
+                format = ReadFormat(file.Slice((int)body, (int)size));
             }
             else if (Is(id, "data"))
             {
-                dataStart = body;
+                dataStart = (int)body;
                 // Some writers leave the size as a placeholder while recording: then the data runs to the end.
-                if (size == uint.MaxValue || (size == 0 && placeholders)) dataLength = (int)remaining;
+                if (size == uint.MaxValue || (size == 0 && placeholders)) dataLength = (int)Math.Min(remaining, int.MaxValue);
                 else if (size > remaining) throw new InvalidDataException($"the file is truncated: its data chunk promises {size} bytes, {remaining} are there");
                 else dataLength = (int)size;
                 if (format is not null) break;
             }
-            long next = body + (long)size + (size & 1);
-            if (next > file.Length) break;
-            pos = (int)next;
+            long next = body + size + (size & 1);
+            if (next > fileLength) break;
+            pos = next;
         }
         if (format is not { } f) throw new InvalidDataException("no format chunk");
         if (dataStart < 0) throw new InvalidDataException("no data chunk");
         if (f.Channels is < 1 or > 2) throw new InvalidDataException($"{f.Channels} channels (only mono and stereo sounds are played)");
+        int frameSize = f.Bits / 8 * f.Channels;
+        return (f, dataStart, dataLength / frameSize); // a partial last frame is dropped
+    }
 
+    /// <summary>The samples of a clip loaded by <see cref="Load"/>, read again from its file; a file that changed since is a content error.</summary>
+    private static short[] ReadSamples(string path, string fullPath, long length, int dataStart, int frames, Format f)
+    {
+        try
+        {
+            using var file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            if (file.Length != length) throw new InvalidDataException("the file changed since the game loaded it");
+            var data = new byte[frames * f.Channels * (f.Bits / 8)];
+            file.Position = dataStart;
+            file.ReadExactly(data);
+            var pcm = new short[frames * f.Channels];
+            Decode(data, f, pcm);
+            return pcm;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new Content.ContentException(path, null, null, "cannot be read: " + e.Message);
+        }
+    }
+
+    private static void Decode(ReadOnlySpan<byte> data, Format f, short[] pcm)
+    {
         int bytesPerSample = f.Bits / 8;
-        int frameSize = bytesPerSample * f.Channels;
-        int frames = dataLength / frameSize; // a partial last frame is dropped
-        var pcm = new short[frames * f.Channels];
-        var data = file.Slice(dataStart, frames * frameSize);
         if (f.Bits == 16 && !f.IsFloat && BitConverter.IsLittleEndian)
             MemoryMarshal.Cast<byte, short>(data).CopyTo(pcm); // already the format we keep
         else
             for (int i = 0; i < pcm.Length; i++)
                 pcm[i] = Sample(data.Slice(i * bytesPerSample, bytesPerSample), f);
-        return new AudioClip(path, f.Channels, f.SampleRate, pcm);
     }
 
     private static Format ReadFormat(ReadOnlySpan<byte> chunk)

@@ -101,7 +101,7 @@ public sealed class ContentStore
         {
             throw;
         }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Xml.XmlException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or EndOfStreamException)
         {
             throw new ContentException(relative, null, null, "cannot be read: " + e.Message);
         }
@@ -146,6 +146,59 @@ public sealed class ContentStore
         string file = SceneFile(name);
         if (ContentPath.Resolve(Root, file) is null) throw new ContentException(file, null, null, $"'{name}' is not a valid scene name");
         return new SceneBuilder(this, file, isPrefab: false).Build(SceneDefinitions(name, file));
+    }
+
+    /// <summary>
+    /// Reads and parses a scene file and loads the assets its fields name (a text ending in an asset type's extension
+    /// that is a file), ahead of building the scene: a host runs it on another thread while its window opens, nothing
+    /// else using the store meanwhile, and waits for it before the scene is built. It reports nothing: what is wrong is
+    /// reported by the build, as it would be without it.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        string file = SceneFile(name);
+        if (ContentPath.Resolve(Root, file) is null || !Exists(file)) return;
+        try
+        {
+            foreach (var d in SceneDefinitions(name, file)) PrepareAssets(d);
+        }
+        catch (ContentException)
+        {
+            // the build says it
+        }
+    }
+
+    private void PrepareAssets(ObjectDefinition d)
+    {
+        foreach (var c in d.Components)
+            foreach (var f in c.Fields) PrepareAssets(f);
+        foreach (var o in d.Overrides)
+            foreach (var f in o.Fields) PrepareAssets(f);
+        foreach (var child in d.Children) PrepareAssets(child);
+    }
+
+    private void PrepareAssets(JsonCursor value)
+    {
+        if (value.IsArray)
+        {
+            foreach (var item in value.Items()) PrepareAssets(item);
+            return;
+        }
+        if (!value.IsString) return;
+        string path = value.String();
+        foreach (var (type, at) in assetTypes)
+        {
+            if (!path.EndsWith(at.Extension, StringComparison.Ordinal) || !Exists(path)) continue;
+            try
+            {
+                LoadAsset(type, path);
+            }
+            catch (ContentException)
+            {
+                // the build says it, where the field is
+            }
+            return;
+        }
     }
 
     private List<ObjectDefinition> SceneDefinitions(string name, string file)

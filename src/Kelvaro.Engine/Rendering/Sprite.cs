@@ -58,15 +58,13 @@ public sealed class Sprite : IAsset
 
     internal static (float Width, float Height) ReadSvgSize(string fullPath)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
-        using var reader = XmlReader.Create(fullPath, settings);
-        if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != "svg")
-            throw new InvalidDataException("not an SVG file (its top element is not <svg>)");
-        float? w = Length(reader.GetAttribute("width"));
-        float? h = Length(reader.GetAttribute("height"));
+        var (element, attributes) = SvgHeader.Read(fullPath);
+        if (element != "svg") throw new InvalidDataException("not an SVG file (its top element is not <svg>)");
+        float? w = Length(attributes.GetValueOrDefault("width"));
+        float? h = Length(attributes.GetValueOrDefault("height"));
         if (w is null || h is null)
         {
-            var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            var box = attributes.GetValueOrDefault("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (box is { Length: 4 } && float.TryParse(box[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float bw)
                 && float.TryParse(box[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float bh))
             {

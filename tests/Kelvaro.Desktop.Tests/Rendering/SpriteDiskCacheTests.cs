@@ -72,6 +72,64 @@ public sealed class SpriteDiskCacheTests : IDisposable
         Assert.True(blueOpaque);
     }
 
+    /// <summary>A stand-in texture filled band by band, which remembers how many bands it took.</summary>
+    private sealed class BandedTexture(int width, int height)
+    {
+        public byte[] Pixels { get; } = new byte[width * height * 4];
+
+        public int Bands { get; set; }
+    }
+
+    [Theory]
+    [InlineData(1, 1)] // a band smaller than a row still holds one row
+    [InlineData(42 * 4 * 5, 1)] // five rows a band: 22 rows in five bands
+    [InlineData(1 << 20, 1)] // the whole picture in one band
+    [InlineData(42 * 4 * 5, 0)]
+    public void A_picture_read_back_in_bands_is_the_picture_read_back_whole(int bandBytes, int pad)
+    {
+        string file = Svg("half.svg", HalfRed);
+        var whole = Textures().Get(file, 40, 20, now: 1, pad)!.Pixels; // rasterised, and then on disk
+        int w = 40 + 2 * pad, h = 20 + 2 * pad, rowBytes = w * 4;
+        var freed = new List<BandedTexture>();
+        var banded = new SpriteTextureCache<BandedTexture>((_, _, _) => throw new InvalidOperationException("read whole"), freed.Add, new Logger())
+        {
+            Disk = new SpriteDiskCache(folder),
+            BandBytes = bandBytes,
+            Bands = ((tw, th) => new BandedTexture(tw, th), (t, y, rows, bytes) =>
+            {
+                Assert.True(bytes.Length >= rows * rowBytes);
+                bytes.AsSpan(0, rows * rowBytes).CopyTo(t.Pixels.AsSpan(y * rowBytes));
+                t.Bands++;
+            }),
+        };
+
+        var read = banded.Get(file, 40, 20, now: 1, pad, out bool opaque)!;
+
+        Assert.Equal((0L, 1L, false), (banded.Rasterisations, banded.DiskReads, opaque));
+        Assert.Equal(whole, read.Pixels);
+        int perBand = Math.Max(1, bandBytes / rowBytes);
+        Assert.Equal((h + perBand - 1) / perBand, read.Bands);
+        Assert.Empty(freed);
+    }
+
+    [Fact]
+    public void A_file_cut_short_is_not_read_in_bands_either_but_rasterised_again()
+    {
+        string file = Svg("half.svg", HalfRed);
+        var whole = Textures().Get(file, 40, 20, now: 1, pad: 1)!.Pixels;
+        string path = new SpriteDiskCache(folder).PathOf(file, 40, 20, 1)!;
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..^7]);
+        int made = 0;
+        var banded = new SpriteTextureCache<FakeTexture>((px, w, h) => new FakeTexture(px[..(w * h * 4)], w, h), _ => { }, new Logger())
+        {
+            Disk = new SpriteDiskCache(folder),
+            Bands = ((w, h) => { made++; return new FakeTexture(new byte[w * h * 4], w, h); }, (_, _, _, _) => { }),
+        };
+
+        Assert.Equal(whole, banded.Get(file, 40, 20, now: 1, pad: 1)!.Pixels);
+        Assert.Equal((1L, 0L, 0), (banded.Rasterisations, banded.DiskReads, made));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage() => new()
     {
         { "cut short", b => b[..(b.Length - 7)] },

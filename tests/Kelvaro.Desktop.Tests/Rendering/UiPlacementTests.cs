@@ -32,6 +32,27 @@ public sealed class UiPlacementTests
     }
 
     [Theory]
+    [InlineData(100.3f, 20.6f, 300, 90, 1, 0f, true)] // moved to whole pixels, border and all
+    [InlineData(100f, 20f, 300, 90, 0, 0f, true)]
+    [InlineData(100f, 20f, 336, 101, 1, 0f, false)] // squeezed onto a smaller rect
+    [InlineData(100f, 20f, 300, 90, 1, 0.3f, false)] // turned
+    public void Only_an_image_drawn_texel_for_pixel_may_take_the_nearest_texel(float x, float y, int texW, int texH, int pad, float rotation, bool expected)
+    {
+        var rect = new Rect(x, y, 300, 90);
+        var d = UiPlacement.Image(rect, rect.Center, rotation, H, texW, texH, pad);
+
+        Assert.Equal(expected, d.TexelForPixel);
+        if (!expected) return;
+        // every texel's centre lands on a pixel's centre
+        for (int tx = 0; tx < texW + 2 * pad; tx += 37)
+        {
+            var at = Lands(d, new Vector2(tx + 0.5f, 0.5f));
+            Assert.Equal(at.X - 0.5f, MathF.Floor(at.X));
+            Assert.Equal(at.Y - 0.5f, MathF.Floor(at.Y));
+        }
+    }
+
+    [Theory]
     [InlineData(300, 90, 0)] // rasterised at its size: texel for pixel
     [InlineData(336, 101, 1)] // a bucket larger than the rect, with a border: squeezed onto the rect, border outside it
     public void An_unturned_image_covers_exactly_its_rect(int texW, int texH, int pad)

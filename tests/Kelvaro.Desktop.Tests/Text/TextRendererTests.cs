@@ -198,6 +198,32 @@ public sealed class TextRendererTests
     }
 
     [Fact]
+    public void A_font_opened_ahead_writes_its_warnings_to_the_log_it_is_taken_with_in_their_order()
+    {
+        string fonts = Path.Combine(Path.GetTempPath(), "kelvaro-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(fonts);
+        string bad = Path.Combine(fonts, "bad.ttf");
+        File.WriteAllText(bad, "this is not a font");
+        try
+        {
+            var opening = new TextOpening(new FontLocator { BundledFolder = fonts, FontConfig = _ => null, Folders = [] }, bad);
+            var direct = new Logger();
+            using (TextRenderer.FirstUsable(new FontLocator { BundledFolder = fonts, FontConfig = _ => null, Folders = [] }.Candidates(bad, direct.Warning), direct)) { }
+
+            using var text = opening.Take(log);
+
+            Assert.False(text.HasFont);
+            Assert.NotEmpty(direct.Entries);
+            Assert.Equal(direct.Entries.Select(e => (e.Level, e.Text)), log.Entries.Select(e => (e.Level, e.Text)));
+            Assert.Contains(bad, log.Entries[0].Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(fonts, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unreadable_font_file_is_a_warning_not_a_crash()
     {
         string bad = Path.Combine(Path.GetTempPath(), "kelvaro-bad-font-" + Guid.NewGuid().ToString("N") + ".ttf");

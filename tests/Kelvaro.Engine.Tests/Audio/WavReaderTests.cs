@@ -68,6 +68,51 @@ public sealed class WavReaderTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>A file with a comment chunk of <paramref name="commentBytes"/> bytes between its format and its samples.</summary>
+    private static byte[] WithComment(byte[] wav, int commentBytes)
+    {
+        var list = new byte[8 + commentBytes];
+        "LIST"u8.CopyTo(list);
+        BitConverter.GetBytes(commentBytes).CopyTo(list, 4);
+        return [.. wav[..36], .. list, .. wav[36..]];
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10000)] // the samples start past the first read
+    public void A_loaded_file_reads_its_samples_when_first_asked_as_a_whole_read_does(int commentBytes)
+    {
+        using var w = TestWorld.Create();
+        string file = Path.Combine(w.Root, "song.wav");
+        var bytes = WithComment(TestWav.Encode([0.25, -0.25, 0.75, -0.75, 0.5, 0.125], channels: 2, rate: 22050), commentBytes);
+        File.WriteAllBytes(file, bytes);
+        var whole = WavReader.Read("music/song.wav", bytes);
+
+        var clip = WavReader.Load("music/song.wav", file);
+
+        Assert.Equal((whole.Channels, whole.SampleRate, whole.Frames), (clip.Channels, clip.SampleRate, clip.Frames));
+        Assert.Equal(whole.Pcm, clip.ReadPcm());
+        Assert.Equal(whole.Pcm, clip.Pcm);
+        File.Delete(file);
+        Assert.Same(clip.Pcm, clip.ReadPcm()); // kept once asked for
+    }
+
+    [Fact]
+    public void A_file_that_changed_after_it_was_loaded_is_a_content_error_naming_it_when_played()
+    {
+        using var w = TestWorld.Create();
+        string file = Path.Combine(w.Root, "song.wav");
+        File.WriteAllBytes(file, TestWav.Silence(0.5f));
+        var clip = WavReader.Load("music/song.wav", file);
+        File.WriteAllBytes(file, TestWav.Silence(0.1f));
+
+        var e = Assert.Throws<ContentException>(() => clip.ReadPcm());
+        Assert.Equal("music/song.wav", e.File);
+        Assert.Contains("changed", e.Message, StringComparison.Ordinal);
+        File.Delete(file);
+        Assert.Equal("music/song.wav", Assert.Throws<ContentException>(() => clip.Pcm).File);
+    }
+
     [Fact]
     public void Resources_load_a_sound_by_engine_path_and_a_damaged_one_is_a_content_error_naming_the_file()
     {
