@@ -215,7 +215,50 @@ internal sealed class Guard
                 return true;
             }
         }
+        // nothing to strike it with in time and nowhere to put the part: carry the part over the creature to where it has been
+        foreach (var threat in Threats)
+        {
+            if (threat.Eta > RescueWithin) break;
+            if (threat.Target.Movable && !player.HasSlotFor(threat.Target) && Rescue(threat)) return true;
+        }
         return focus is null && Glance();
+    }
+
+    // a part this many seconds from a creature that will take it, with nothing done about the creature, is carried away
+    private const float RescueWithin = 2.5f;
+
+    /// <summary>Carries a part over the head of the creature coming for it and sets it down behind it, on the screen.</summary>
+    private bool Rescue(Threat threat)
+    {
+        var part = threat.Target;
+        var enemy = threat.Enemy;
+        if (!player.Touchable(part.Position) || player.Now - enemy.SeenAt > 0.25f)
+        {
+            player.Note($"  no rescue: touchable {player.Touchable(part.Position)}, seen {player.Now - enemy.SeenAt:0.00}s ago, at {Sight.ToScreen(part.Position)}");
+            return false;
+        }
+        int dir = enemy.Direction;
+        var at = enemy.After(0, player.Now);
+        Vector2? behind = null;
+        foreach (float back in (float[])[3f, 2.2f, 4f])
+        {
+            var p = new Vector2(at.X - dir * back, part.Position.Y);
+            if (player.Touchable(p)) { behind = p; break; }
+        }
+        if (behind is not { } target) return false;
+        var grabWorld = player.GrabPoint(part.Obj);
+        var offset = grabWorld - part.Position;
+        float clear = Over(part, part.Position.X, target.X) ?? enemy.Top + 1.8f;
+        float lift = clear + (grabWorld.Y - player.BoxOf(part.Obj).Min.Y);
+        player.Note($"rescue {part.Obj.Path} from {enemy.Name}: over it to {target.X:0.0}");
+        var hand = player.Hand;
+        hand.Press(Sight.ToScreen(grabWorld));
+        hand.MoveTo(Sight.ToScreen(new Vector2(grabWorld.X, Math.Max(lift, grabWorld.Y))), 1300f);
+        hand.MoveTo(Sight.ToScreen(new Vector2(target.X + offset.X, Math.Max(lift, grabWorld.Y))), 1300f);
+        hand.MoveTo(Sight.ToScreen(target + offset), 1300f);
+        hand.Release();
+        player.Look();
+        return true;
     }
 
     /// <summary>With nothing to build, gets the hazards ready: melts the icicles down to their last tap.</summary>
@@ -236,14 +279,14 @@ internal sealed class Guard
         return false;
     }
 
-    /// <summary>Whether something to strike the creature with shows: an icicle on its way, a stone or ice block, a grown mushroom.</summary>
+    /// <summary>Whether something to strike the creature with shows: an icicle on its way, a stone or ice block with open snow to let it go over, a grown mushroom.</summary>
     private bool ArmedAgainst(Threat threat)
     {
         var at = threat.Enemy.After(0, player.Now);
         int dir = threat.Enemy.Direction;
         return Board.Icicles.Any(i => !i.Falling && player.Touchable(TapPoint(i)) && (i.Position.X - at.X) * dir > 0
                                       && (threat.Target.Position.X - i.Position.X) * dir > -0.2f)
-               || Board.Heavies.Any(h => player.Touchable(h.Position))
+               || Board.Heavies.Any(h => player.Touchable(h.Position) && DropPoint(h, threat) is not null)
                || Board.Mushrooms.Any(m => m.Locked == false && player.Touchable(m.Position));
     }
 

@@ -53,7 +53,7 @@ internal sealed class Player
         this.session = session;
         this.idle = idle;
         this.trace = trace;
-        hand = new Hand(session);
+        hand = new Hand(session, session.Seed);
         guard = new Guard(this);
     }
 
@@ -167,8 +167,11 @@ internal sealed class Player
         }
         panReason = null;
         if (guard.Act()) return true;
-        // the task the view was last moved for comes first, so two tasks in different places do not pull it to and fro
-        foreach (var task in Tasks().OrderByDescending(t => t.Score + (t.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
+        // the task the view was last moved for comes first, so two tasks in different places do not pull it to and fro;
+        // of tasks as good as each other (within a point), the player takes whichever it likes this time
+        var tasks = Tasks().Select(t => (Task: t, Whim: hand.Random.NextDouble())).ToList();
+        foreach (var (task, _) in tasks.OrderByDescending(t => MathF.Round(t.Task.Score + (t.Task.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
+                     .ThenBy(t => t.Whim))
         {
             // while the guard watches for a creature the view stays: only what shows here is worked on
             if (guard.HoldsView && PanCost(task.Points) > 0 && !task.Urgent) continue;
@@ -325,7 +328,8 @@ internal sealed class Player
             // too far apart for one screen: what is picked up shows at the edge away from where it goes, and the task
             // carries it across the screen
             target = CarryStart(points);
-            if (Math.Abs(cam - target) < 1.5f) return false;
+            // (near enough only when what is picked up can be touched: it may lie at the view's edge)
+            if (Math.Abs(cam - target) < 1.5f && (Touchable(points[0]) || Math.Abs(cam - target) < 0.05f)) return false;
         }
         else
         {
@@ -474,7 +478,8 @@ internal sealed class Player
 
     /// <summary>
     /// Where to take hold of an object: a point of it that nothing else lies over (a hat lying in front of a ball
-    /// would be picked instead of it), its middle when there is none.
+    /// would be picked instead of it), its middle when there is none. A person does not aim at the middle every time:
+    /// the first point tried is anywhere round the middle of what shows.
     /// </summary>
     public Vector2 GrabPoint(Seen o)
     {
@@ -482,6 +487,8 @@ internal sealed class Player
         var half = (max - min) / 2;
         // the middle of what shows: a mushroom stands on its position, its cap above it
         var centre = (min + max) / 2;
+        var aimed = centre + new Vector2(hand.Between(-GrabSpread, GrabSpread) * half.X, hand.Between(-GrabSpread, GrabSpread) * half.Y);
+        if (!CoveredByOther(o, aimed)) return aimed;
         foreach (var (fx, fy) in Offsets)
         {
             var p = centre + new Vector2(fx * half.X, fy * half.Y) * 0.55f;
@@ -489,6 +496,9 @@ internal sealed class Player
         }
         return centre;
     }
+
+    // how far from the middle a grab may land, as a share of the half-size of what shows: well inside a round ball
+    private const float GrabSpread = 0.3f;
 
     private static readonly (float, float)[] Offsets = [(0, 0), (0, 0.6f), (-0.6f, 0), (0.6f, 0), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f)];
 
@@ -518,15 +528,15 @@ internal sealed class Player
         if (!Touchable(ball.Position)) return;
         var at = Sight.ToScreen(ball.Position);
         int dir = RollDirection(ball);
-        float end = at.X + dir * Hand.SwipeLength;
-        float length = Hand.SwipeLength;
+        float length = hand.FlickLength();
+        float end = at.X + dir * length;
         // near the edge a flick is a little shorter, ending on the screen
         float toEdge = dir > 0 ? Sight.ScreenSize.X - 5 - at.X : at.X - 5;
         if (toEdge < length && toEdge >= Hand.ShortSwipe) length = toEdge;
         else if (end < 5 || end > Sight.ScreenSize.X - 5)
         {
             // the flick would leave the screen: the other way if there is room, else bring the ball to the middle
-            if (Room(ball, -dir) > 2.5f && at.X - dir * Hand.SwipeLength is > 5 and var e && e < Sight.ScreenSize.X - 5) dir = -dir;
+            if (Room(ball, -dir) > 2.5f && at.X - dir * length is > 5 and var e && e < Sight.ScreenSize.X - 5) dir = -dir;
             else
             {
                 Pan(ball.Position.X);
