@@ -16,6 +16,9 @@ internal sealed class Track
     /// <summary>The lowest it was seen: where it stands between hops.</summary>
     public float Lowest { get; set; }
 
+    /// <summary>When it was last in view with something to strike it with and none of it could be aimed at it.</summary>
+    public float Fruitless { get; set; } = float.MinValue;
+
     /// <summary>Seconds the view was kept on it, waiting for it to come.</summary>
     public float Watched { get; set; }
 
@@ -199,13 +202,19 @@ internal sealed class Guard
         }
         // one creature at a time: the view is not pulled between two on either side
         if (focus is not null && (!tracks.Contains(focus) || !focus.Harmful || player.Now - focusSince > FocusSeconds)) focus = null;
+        bool saving = false;
         foreach (var threat in Threats)
         {
             if (threat.Eta > ReactWithin) break;
             if (focus is not null && !ReferenceEquals(threat.Enemy, focus)) continue;
-            // a part that can go on its snowman is safe there: the builder puts it there first
-            if (threat.Target.Movable && player.HasSlotFor(threat.Target)) continue;
-            if (Strike(threat))
+            // a part that can go on its snowman is safe there: the builder puts it there first, and the view is not
+            // pulled away from it for a part the creature comes to later
+            if (threat.Target.Movable && player.HasSlotFor(threat.Target))
+            {
+                saving = true;
+                continue;
+            }
+            if (Strike(threat, mayPan: !saving))
             {
                 if (focus is null)
                 {
@@ -232,11 +241,7 @@ internal sealed class Guard
     {
         var part = threat.Target;
         var enemy = threat.Enemy;
-        if (!player.Touchable(part.Position) || player.Now - enemy.SeenAt > 0.25f)
-        {
-            player.Note($"  no rescue: touchable {player.Touchable(part.Position)}, seen {player.Now - enemy.SeenAt:0.00}s ago, at {Sight.ToScreen(part.Position)}");
-            return false;
-        }
+        if (!player.Touchable(part.Position) || player.Now - enemy.SeenAt > 0.25f) return false;
         int dir = enemy.Direction;
         var at = enemy.After(0, player.Now);
         Vector2? behind = null;
@@ -292,7 +297,7 @@ internal sealed class Guard
 
     // ---- striking ------------------------------------------------------------------------------------------------
 
-    private bool Strike(Threat threat)
+    private bool Strike(Threat threat, bool mayPan = true)
     {
         var enemy = threat.Enemy;
         float now = player.Now;
@@ -357,12 +362,21 @@ internal sealed class Guard
             .OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
         if (help is null) return false;
         var point = help.Tag == "icicle" ? TapPoint(help) : help.Position;
-        if (player.Touchable(point) && (inSight || Sight.OnScreen(at, 0))) return false;
+        if (player.Touchable(point) && (inSight || Sight.OnScreen(at, 0)))
+        {
+            // it shows with the creature and still nothing could be aimed: the view is not brought back here for a while
+            enemy.Fruitless = now;
+            return false;
+        }
+        if (!mayPan || now - enemy.Fruitless < FruitlessSeconds) return false;
         bool together = Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3;
         if (together) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
         // an icicle waits for the creature to come under it; a stone more than a screen from the creature is no help
         return help.Tag == "icicle" && player.Reach([point], at.X, toward: true);
     }
+
+    // how long the view is not moved to a creature for whom what there is to strike with was of no use, seconds
+    private const float FruitlessSeconds = 6f;
 
     // how far above the creature's head the bottom of a stone or an ice block is held before it is let go
     private const float DropClear = 1.3f;
