@@ -526,7 +526,11 @@ internal sealed class Player
     private void Roll(Part ball)
     {
         if (!Touchable(ball.Position)) return;
-        var at = Sight.ToScreen(ball.Position);
+        // the finger goes down somewhere on the ball, well inside its edge
+        // (not where something else lies over it, which the press would take instead)
+        float r = Radius(ball.Obj) * RollSpread;
+        var touch = ball.Position + new Vector2(hand.Between(-r, r), hand.Between(-r, r));
+        var at = Sight.ToScreen(CoveredByOther(ball.Obj, touch) ? ball.Position : touch);
         int dir = RollDirection(ball);
         float length = hand.FlickLength();
         float end = at.X + dir * length;
@@ -558,6 +562,13 @@ internal sealed class Player
     private int RollDirection(Part ball)
     {
         float x = ball.Position.X, home = HomeOf(ball.Obj).X;
+        // closed both ways from here is a misjudged flick, not a trap: both are tried afresh
+        if (blockedRolls.TryGetValue((ball.Obj.Path, -1), out float l) && Math.Abs(l - x) < 0.6f
+            && blockedRolls.TryGetValue((ball.Obj.Path, 1), out float r) && Math.Abs(r - x) < 0.6f)
+        {
+            blockedRolls.Remove((ball.Obj.Path, -1));
+            blockedRolls.Remove((ball.Obj.Path, 1));
+        }
         float left = Room(ball, -1), right = Room(ball, 1);
         if (left < 3 && right >= 3) return 1;
         if (right < 3 && left >= 3) return -1;
@@ -595,6 +606,9 @@ internal sealed class Player
         if (blockedRolls.TryGetValue((ball.Obj.Path, dir), out float at) && Math.Abs(at - x) < 0.6f) room = 0;
         return room;
     }
+
+    // how far from a ball's middle a flick may start, as a share of its radius
+    private const float RollSpread = 0.35f;
 
     // how far below its top a bench's plank ends, world units
     private const float PlankDepth = 0.45f;
