@@ -140,7 +140,7 @@ internal sealed class Hand
         lastEnd = session.Seconds;
         // the next gesture waits for the player to take in what happened: mostly briefly, now and then longer
         float u = (float)random.NextDouble();
-        gap = MinGap + (MaxGap - MinGap) * u * u;
+        gap = MinGap + (MaxGap - MinGap) * u * u * u;
     }
 
     private void Play(ScriptAction action)
