@@ -16,6 +16,9 @@ internal sealed class Track
     /// <summary>The lowest it was seen: where it stands between hops.</summary>
     public float Lowest { get; set; }
 
+    /// <summary>When it was last in view with something to strike it with and none of it could be aimed at it.</summary>
+    public float Fruitless { get; set; } = float.MinValue;
+
     /// <summary>Seconds the view was kept on it, waiting for it to come.</summary>
     public float Watched { get; set; }
 
@@ -199,13 +202,19 @@ internal sealed class Guard
         }
         // one creature at a time: the view is not pulled between two on either side
         if (focus is not null && (!tracks.Contains(focus) || !focus.Harmful || player.Now - focusSince > FocusSeconds)) focus = null;
+        bool saving = false;
         foreach (var threat in Threats)
         {
             if (threat.Eta > ReactWithin) break;
             if (focus is not null && !ReferenceEquals(threat.Enemy, focus)) continue;
-            // a part that can go on its snowman is safe there: the builder puts it there first
-            if (threat.Target.Movable && player.HasSlotFor(threat.Target)) continue;
-            if (Strike(threat))
+            // a part that can go on its snowman is safe there: the builder puts it there first, and the view is not
+            // pulled away from it for a part the creature comes to later
+            if (threat.Target.Movable && player.HasSlotFor(threat.Target))
+            {
+                saving = true;
+                continue;
+            }
+            if (Strike(threat, mayPan: !saving))
             {
                 if (focus is null)
                 {
@@ -215,7 +224,46 @@ internal sealed class Guard
                 return true;
             }
         }
+        // nothing to strike it with in time and nowhere to put the part: carry the part over the creature to where it has been
+        foreach (var threat in Threats)
+        {
+            if (threat.Eta > RescueWithin) break;
+            if (threat.Target.Movable && !player.HasSlotFor(threat.Target) && Rescue(threat)) return true;
+        }
         return focus is null && Glance();
+    }
+
+    // a part this many seconds from a creature that will take it, with nothing done about the creature, is carried away
+    private const float RescueWithin = 2.5f;
+
+    /// <summary>Carries a part over the head of the creature coming for it and sets it down behind it, on the screen.</summary>
+    private bool Rescue(Threat threat)
+    {
+        var part = threat.Target;
+        var enemy = threat.Enemy;
+        if (!player.Touchable(part.Position) || player.Now - enemy.SeenAt > 0.25f) return false;
+        int dir = enemy.Direction;
+        var at = enemy.After(0, player.Now);
+        Vector2? behind = null;
+        foreach (float back in (float[])[3f, 2.2f, 4f])
+        {
+            var p = new Vector2(at.X - dir * back, part.Position.Y);
+            if (player.Touchable(p)) { behind = p; break; }
+        }
+        if (behind is not { } target) return false;
+        var grabWorld = player.GrabPoint(part.Obj);
+        var offset = grabWorld - part.Position;
+        float clear = Over(part, part.Position.X, target.X) ?? enemy.Top + 1.8f;
+        float lift = clear + (grabWorld.Y - player.BoxOf(part.Obj).Min.Y);
+        player.Note($"rescue {part.Obj.Path} from {enemy.Name}: over it to {target.X:0.0}");
+        var hand = player.Hand;
+        hand.Press(Sight.ToScreen(grabWorld));
+        hand.MoveTo(Sight.ToScreen(new Vector2(grabWorld.X, Math.Max(lift, grabWorld.Y))), 1300f);
+        hand.MoveTo(Sight.ToScreen(new Vector2(target.X + offset.X, Math.Max(lift, grabWorld.Y))), 1300f);
+        hand.MoveTo(Sight.ToScreen(target + offset), 1300f);
+        hand.Release();
+        player.Look();
+        return true;
     }
 
     /// <summary>With nothing to build, gets the hazards ready: melts the icicles down to their last tap.</summary>
@@ -236,20 +284,20 @@ internal sealed class Guard
         return false;
     }
 
-    /// <summary>Whether something to strike the creature with shows: an icicle on its way, a stone or ice block, a grown mushroom.</summary>
+    /// <summary>Whether something to strike the creature with shows: an icicle on its way, a stone or ice block with open snow to let it go over, a grown mushroom.</summary>
     private bool ArmedAgainst(Threat threat)
     {
         var at = threat.Enemy.After(0, player.Now);
         int dir = threat.Enemy.Direction;
         return Board.Icicles.Any(i => !i.Falling && player.Touchable(TapPoint(i)) && (i.Position.X - at.X) * dir > 0
                                       && (threat.Target.Position.X - i.Position.X) * dir > -0.2f)
-               || Board.Heavies.Any(h => player.Touchable(h.Position))
+               || Board.Heavies.Any(h => player.Touchable(h.Position) && DropPoint(h, threat) is not null)
                || Board.Mushrooms.Any(m => m.Locked == false && player.Touchable(m.Position));
     }
 
     // ---- striking ------------------------------------------------------------------------------------------------
 
-    private bool Strike(Threat threat)
+    private bool Strike(Threat threat, bool mayPan = true)
     {
         var enemy = threat.Enemy;
         float now = player.Now;
@@ -314,12 +362,21 @@ internal sealed class Guard
             .OrderBy(h => Math.Abs(h.Position.X - at.X)).FirstOrDefault();
         if (help is null) return false;
         var point = help.Tag == "icicle" ? TapPoint(help) : help.Position;
-        if (player.Touchable(point) && (inSight || Sight.OnScreen(at, 0))) return false;
+        if (player.Touchable(point) && (inSight || Sight.OnScreen(at, 0)))
+        {
+            // it shows with the creature and still nothing could be aimed: the view is not brought back here for a while
+            enemy.Fruitless = now;
+            return false;
+        }
+        if (!mayPan || now - enemy.Fruitless < FruitlessSeconds) return false;
         bool together = Math.Abs(point.X - at.X) < 2 * Sight.HalfWidth - 3;
         if (together) return player.Reach([point, at], (point.X + at.X) / 2, toward: true);
         // an icicle waits for the creature to come under it; a stone more than a screen from the creature is no help
         return help.Tag == "icicle" && player.Reach([point], at.X, toward: true);
     }
+
+    // how long the view is not moved to a creature for whom what there is to strike with was of no use, seconds
+    private const float FruitlessSeconds = 6f;
 
     // how far above the creature's head the bottom of a stone or an ice block is held before it is let go
     private const float DropClear = 1.3f;

@@ -53,7 +53,7 @@ internal sealed class Player
         this.session = session;
         this.idle = idle;
         this.trace = trace;
-        hand = new Hand(session);
+        hand = new Hand(session, session.Seed);
         guard = new Guard(this);
     }
 
@@ -167,8 +167,11 @@ internal sealed class Player
         }
         panReason = null;
         if (guard.Act()) return true;
-        // the task the view was last moved for comes first, so two tasks in different places do not pull it to and fro
-        foreach (var task in Tasks().OrderByDescending(t => t.Score + (t.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
+        // the task the view was last moved for comes first, so two tasks in different places do not pull it to and fro;
+        // of tasks as good as each other (within a point), the player takes whichever it likes this time
+        var tasks = Tasks().Select(t => (Task: t, Whim: hand.Random.NextDouble())).ToList();
+        foreach (var (task, _) in tasks.OrderByDescending(t => MathF.Round(t.Task.Score + (t.Task.Name == pannedFor && Now - pannedAt < 4 ? 25 : 0)))
+                     .ThenBy(t => t.Whim))
         {
             // while the guard watches for a creature the view stays: only what shows here is worked on
             if (guard.HoldsView && PanCost(task.Points) > 0 && !task.Urgent) continue;
@@ -325,7 +328,8 @@ internal sealed class Player
             // too far apart for one screen: what is picked up shows at the edge away from where it goes, and the task
             // carries it across the screen
             target = CarryStart(points);
-            if (Math.Abs(cam - target) < 1.5f) return false;
+            // (near enough only when what is picked up can be touched: it may lie at the view's edge)
+            if (Math.Abs(cam - target) < 1.5f && (Touchable(points[0]) || Math.Abs(cam - target) < 0.05f)) return false;
         }
         else
         {
@@ -474,7 +478,8 @@ internal sealed class Player
 
     /// <summary>
     /// Where to take hold of an object: a point of it that nothing else lies over (a hat lying in front of a ball
-    /// would be picked instead of it), its middle when there is none.
+    /// would be picked instead of it), its middle when there is none. A person does not aim at the middle every time:
+    /// the first point tried is anywhere round the middle of what shows.
     /// </summary>
     public Vector2 GrabPoint(Seen o)
     {
@@ -482,6 +487,8 @@ internal sealed class Player
         var half = (max - min) / 2;
         // the middle of what shows: a mushroom stands on its position, its cap above it
         var centre = (min + max) / 2;
+        var aimed = centre + new Vector2(hand.Between(-GrabSpread, GrabSpread) * half.X, hand.Between(-GrabSpread, GrabSpread) * half.Y);
+        if (!CoveredByOther(o, aimed)) return aimed;
         foreach (var (fx, fy) in Offsets)
         {
             var p = centre + new Vector2(fx * half.X, fy * half.Y) * 0.55f;
@@ -489,6 +496,9 @@ internal sealed class Player
         }
         return centre;
     }
+
+    // how far from the middle a grab may land, as a share of the half-size of what shows: well inside a round ball
+    private const float GrabSpread = 0.3f;
 
     private static readonly (float, float)[] Offsets = [(0, 0), (0, 0.6f), (-0.6f, 0), (0.6f, 0), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f)];
 
@@ -516,17 +526,21 @@ internal sealed class Player
     private void Roll(Part ball)
     {
         if (!Touchable(ball.Position)) return;
-        var at = Sight.ToScreen(ball.Position);
+        // the finger goes down somewhere on the ball, well inside its edge
+        // (not where something else lies over it, which the press would take instead)
+        float r = Radius(ball.Obj) * RollSpread;
+        var touch = ball.Position + new Vector2(hand.Between(-r, r), hand.Between(-r, r));
+        var at = Sight.ToScreen(CoveredByOther(ball.Obj, touch) ? ball.Position : touch);
         int dir = RollDirection(ball);
-        float end = at.X + dir * Hand.SwipeLength;
-        float length = Hand.SwipeLength;
+        float length = hand.FlickLength();
+        float end = at.X + dir * length;
         // near the edge a flick is a little shorter, ending on the screen
         float toEdge = dir > 0 ? Sight.ScreenSize.X - 5 - at.X : at.X - 5;
         if (toEdge < length && toEdge >= Hand.ShortSwipe) length = toEdge;
         else if (end < 5 || end > Sight.ScreenSize.X - 5)
         {
             // the flick would leave the screen: the other way if there is room, else bring the ball to the middle
-            if (Room(ball, -dir) > 2.5f && at.X - dir * Hand.SwipeLength is > 5 and var e && e < Sight.ScreenSize.X - 5) dir = -dir;
+            if (Room(ball, -dir) > 2.5f && at.X - dir * length is > 5 and var e && e < Sight.ScreenSize.X - 5) dir = -dir;
             else
             {
                 Pan(ball.Position.X);
@@ -548,6 +562,13 @@ internal sealed class Player
     private int RollDirection(Part ball)
     {
         float x = ball.Position.X, home = HomeOf(ball.Obj).X;
+        // closed both ways from here is a misjudged flick, not a trap: both are tried afresh
+        if (blockedRolls.TryGetValue((ball.Obj.Path, -1), out float l) && Math.Abs(l - x) < 0.6f
+            && blockedRolls.TryGetValue((ball.Obj.Path, 1), out float r) && Math.Abs(r - x) < 0.6f)
+        {
+            blockedRolls.Remove((ball.Obj.Path, -1));
+            blockedRolls.Remove((ball.Obj.Path, 1));
+        }
         float left = Room(ball, -1), right = Room(ball, 1);
         if (left < 3 && right >= 3) return 1;
         if (right < 3 && left >= 3) return -1;
@@ -585,6 +606,9 @@ internal sealed class Player
         if (blockedRolls.TryGetValue((ball.Obj.Path, dir), out float at) && Math.Abs(at - x) < 0.6f) room = 0;
         return room;
     }
+
+    // how far from a ball's middle a flick may start, as a share of its radius
+    private const float RollSpread = 0.35f;
 
     // how far below its top a bench's plank ends, world units
     private const float PlankDepth = 0.45f;

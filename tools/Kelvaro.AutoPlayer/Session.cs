@@ -25,6 +25,7 @@ internal sealed class Session : IDisposable
     public Session(string scene, int seed, int difficulty, string? contentDir = null)
     {
         Scene = scene;
+        Seed = seed;
         // each run reads the content afresh, so nothing one run changed can reach the next
         var content = Boot.OpenContent(Boot.FindContentDirectory(contentDir), new KelvaroModule());
         var options = LaunchOptions.Parse(["run", "--scene", scene, "--frames", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
@@ -38,6 +39,9 @@ internal sealed class Session : IDisposable
 
     /// <summary>The scene asked for (the dump names none when it did not load).</summary>
     public string Scene { get; }
+
+    /// <summary>The run's seed: the game's and the player's own random source start from it.</summary>
+    public int Seed { get; }
 
     public EngineRuntime Runtime { get; }
 
