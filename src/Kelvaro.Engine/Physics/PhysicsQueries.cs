@@ -30,6 +30,7 @@ internal sealed class PhysicsQueries
     private int queryMask;
     private ColliderRecord? queryBest;
     private CircleShape? queryCircle;
+    private CircleShape? circleShape;
     private ATransform queryCircleXf;
 
     /// <param name="pickOrder">Positive when the first object is in front of the second, negative when behind, 0 when neither.</param>
@@ -73,19 +74,44 @@ internal sealed class PhysicsQueries
     /// <summary>The colliders whose shape overlaps the circle, on the given layers, in the order they joined the world.</summary>
     public Collider2D[] OverlapCircleAll(World world, Vector2 centre, float radius, int mask)
     {
-        radius = MathF.Max(radius, 0f);
-        queryMask = mask;
-        queryCircle = new CircleShape(MathF.Max(radius, 1e-6f), 0f);
-        queryCircleXf = new ATransform(centre.ToP(), 0f);
-        circleHits.Clear();
-        var box = new AABB(centre.ToP(), 2 * radius + 2e-4f, 2 * radius + 2e-4f);
-        world.QueryAABB(circleQuery, ref box);
-        queryCircle = null;
+        CollectCircle(world, centre, radius, mask);
         circleHits.Sort(static (x, y) => x.JoinOrder.CompareTo(y.JoinOrder));
-        var result = new Collider2D[circleHits.Count];
+        var result = circleHits.Count == 0 ? [] : new Collider2D[circleHits.Count];
         for (int i = 0; i < result.Length; i++) result[i] = circleHits[i].Component;
         circleHits.Clear();
         return result;
+    }
+
+    /// <summary>The first of <see cref="OverlapCircleAll"/>, or null; without building the list, as ground checks ask every step.</summary>
+    public Collider2D? OverlapCircle(World world, Vector2 centre, float radius, int mask)
+    {
+        CollectCircle(world, centre, radius, mask);
+        ColliderRecord? first = null;
+        foreach (var c in circleHits)
+            if (first is null || c.JoinOrder < first.JoinOrder) first = c;
+        circleHits.Clear();
+        return first?.Component;
+    }
+
+    private void CollectCircle(World world, Vector2 centre, float radius, int mask)
+    {
+        radius = MathF.Max(radius, 0f);
+        queryMask = mask;
+        // one shape for every query: only its radius changes
+        circleShape ??= new CircleShape(1f, 0f);
+        circleShape.Radius = MathF.Max(radius, 1e-6f);
+        queryCircle = circleShape;
+        queryCircleXf = new ATransform(centre.ToP(), 0f);
+        circleHits.Clear();
+        var box = new AABB(centre.ToP(), 2 * radius + 2e-4f, 2 * radius + 2e-4f);
+        try
+        {
+            world.QueryAABB(circleQuery, ref box);
+        }
+        finally
+        {
+            queryCircle = null;
+        }
     }
 
     /// <summary>Whether the point lies inside one of the collider's fixtures.</summary>

@@ -138,22 +138,27 @@ public sealed class Transform
     /// <summary>The direct child with the name, or a descendant for a path "a/b/c".</summary>
     public Transform? Find(string path)
     {
+        // walks the path's parts in place: a lookup runs every frame in some components
+        ArgumentNullException.ThrowIfNull(path);
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
             {
-                if (c.SceneObject.Name == part)
+                if (part.SequenceEqual(c.SceneObject.Name))
                 {
                     next = c;
                     break;
                 }
             }
+            if (next is null || slash < 0) return next;
             current = next;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)
