@@ -23,7 +23,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over it allocates nothing (it is walked every frame in places).</summary>
+    public ChildList Children => new(children);
 
     public int ChildCount => children.Count;
 
@@ -238,4 +239,22 @@ public sealed class Transform
         }
         dirty = false;
     }
+}
+
+/// <summary>A read-only view of a transform's children with an enumerator that is a struct.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> items;
+
+    internal ChildList(List<Transform> items) => this.items = items;
+
+    public int Count => items.Count;
+
+    public Transform this[int index] => items[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => ((IEnumerable<Transform>)items).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((System.Collections.IEnumerable)items).GetEnumerator();
 }
