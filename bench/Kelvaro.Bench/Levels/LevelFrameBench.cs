@@ -8,13 +8,16 @@ using Kelvaro.Engine.Timing;
 namespace Kelvaro.Bench.Levels;
 
 /// <summary>
-/// The real levels, headless, as a window steps them: one steady frame of a level that has run for ten seconds, and a
-/// reload of the level (the scene load at the end of a frame: the old objects destroyed, the new ones built and
-/// started). A steady frame is meant to allocate nothing; a reload only the objects it builds.
+/// The real levels, headless, as a window steps them: one steady frame of a level that has settled (run for two minutes:
+/// its creatures have come and stopped and nothing spawns; frames that spawn or kill a creature allocate what they
+/// build), and a reload of the level (the scene load at the end of a frame: the old objects destroyed, the new ones
+/// built and started). A steady frame is meant to allocate nothing; a reload only the objects it builds.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBench
 {
+    private const int SettleFrames = 2 * 60 * 60;
+
     private EngineRuntime rt = null!;
 
     [Params("Scene1", "Scene4")]
@@ -32,7 +35,7 @@ public class LevelFrameBench
         });
         module.Attach(rt);
         rt.Start(Scene);
-        for (int i = 0; i < 600; i++) rt.Frame(1f / 60f);
+        for (int i = 0; i < SettleFrames; i++) rt.Frame(1f / 60f);
         if (rt.FatalError is { } e) throw new InvalidOperationException("the level failed: " + e.Message, e);
     }
 

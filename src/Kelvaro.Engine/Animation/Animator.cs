@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, Transform?> targets = new(StringComparer.Ordinal);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missingPaths = new(StringComparer.Ordinal);
     private readonly List<(double Time, AnimationEvent Event)> dueEvents = new();
     private AnimatorController? controller;
     private AnimatorController? builtFor;
@@ -221,8 +222,11 @@ public sealed class Animator : Behaviour
     {
         var state = layer.States[p.State];
         float normalized = Normalized(state, p.Time, false);
-        foreach (var t in layer.AnyStateTransitions)
+        // indexed walks here and below: a foreach over a read-only list allocates its enumerator every frame
+        var any = layer.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.To == p.State && !t.ToSelf) continue;
             if (Fire(t, normalized, p)) return;
         }
@@ -233,10 +237,11 @@ public sealed class Animator : Behaviour
     private bool Fire(AnimatorTransition t, float normalized, AnimatorLayerPlayback p)
     {
         if (t.ExitTime is float exit && normalized < exit - 1e-5f) return false;
-        foreach (var cond in t.Conditions)
-            if (!cond.Holds(values[cond.Parameter])) return false;
-        foreach (var cond in t.Conditions)
-            if (controller!.Parameters[cond.Parameter].Type == AnimatorParameterType.Trigger) values[cond.Parameter] = 0; // used up
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!conditions[i].Holds(values[conditions[i].Parameter])) return false;
+        for (int i = 0; i < conditions.Count; i++)
+            if (conditions[i] is var cond && controller!.Parameters[cond.Parameter].Type == AnimatorParameterType.Trigger) values[cond.Parameter] = 0; // used up
         p.Enter(t.To, 0, t.Duration);
         return true;
     }
@@ -251,8 +256,10 @@ public sealed class Animator : Behaviour
         if (clip is null || clip.Events.Count == 0 || (to <= from && !fresh)) return;
         double length = clip.Length;
         dueEvents.Clear();
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (length <= 0 || !clip.Loop)
             {
                 double a = Math.Min(from, Math.Max(length, 0)), b = Math.Min(to, Math.Max(length, 0));
@@ -288,12 +295,16 @@ public sealed class Animator : Behaviour
             AnimationClip? prevClip = p.InTransition ? layer.States[p.PreviousState].Clip : null;
             float prevT = prevClip?.LocalTime(p.PreviousTime) ?? 0;
             float weight = p.InTransition && p.FadeDuration > 0 ? Math.Clamp(p.FadeElapsed / p.FadeDuration, 0f, 1f) : 1f;
-            foreach (var track in clip.Sprites)
+            var sprites = clip.Sprites;
+            for (int i = 0; i < sprites.Count; i++)
             {
+                var track = sprites[i];
                 if (Target(track.Path)?.SceneObject.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = track.Sample(t);
             }
-            foreach (var curve in clip.Curves)
+            var curves = clip.Curves;
+            for (int i = 0; i < curves.Count; i++)
             {
+                var curve = curves[i];
                 var target = Target(curve.Path);
                 if (target is null) continue;
                 var value = curve.Sample(t);
@@ -306,8 +317,9 @@ public sealed class Animator : Behaviour
 
     private static AnimationCurve? FindCurve(AnimationClip clip, AnimationCurve like)
     {
-        foreach (var c in clip.Curves)
-            if (c.Property == like.Property && c.Path == like.Path && c.Dimensions == like.Dimensions) return c;
+        var curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)
+            if (curves[i] is var c && c.Property == like.Property && c.Path == like.Path && c.Dimensions == like.Dimensions) return c;
         return null;
     }
 
@@ -337,7 +349,8 @@ public sealed class Animator : Behaviour
         if (targets.TryGetValue(path, out var t) && SceneObject.IsAlive(t) && t.IsChildOf(Transform)) return t;
         t = Transform.Find(path);
         targets[path] = t;
-        if (t is null) WarnOnce("path " + path, $"Animator on '{Where}': no child '{path}' to animate.");
+        // a missing child is looked for again every frame, so the warning's text is made only the first time
+        if (t is null && missingPaths.Add(path)) EngineRuntime.CurrentOrNull?.Log.Warning($"Animator on '{Where}': no child '{path}' to animate.");
         return t;
     }
 

@@ -37,11 +37,8 @@ public static class Physics2D
     public static Collider2D[] OverlapPointAll(Vector2 point, LayerMask layerMask) => World.OverlapPointAll(point, layerMask.Value);
 
     /// <summary>The first collider (in the order they joined the world) whose shape overlaps the circle, or null.</summary>
-    public static Collider2D? OverlapCircle(Vector2 centre, float radius, LayerMask layerMask)
-    {
-        var all = World.OverlapCircleAll(centre, radius, layerMask.Value);
-        return all.Length > 0 ? all[0] : null;
-    }
+    public static Collider2D? OverlapCircle(Vector2 centre, float radius, LayerMask layerMask) =>
+        World.OverlapCircle(centre, radius, layerMask.Value);
 
     public static Collider2D? OverlapCircle(Vector2 centre, float radius) => OverlapCircle(centre, radius, World.DefaultQueryMask);
 

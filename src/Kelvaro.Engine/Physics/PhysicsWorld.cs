@@ -123,6 +123,13 @@ public sealed class PhysicsWorld
         return queries.OverlapPointAll(library, point, mask);
     }
 
+    /// <summary>The first collider (in the order they joined the world) whose shape overlaps the circle, or null.</summary>
+    internal Collider2D? OverlapCircle(Vector2 centre, float radius, int mask)
+    {
+        PrepareQuery();
+        return queries.OverlapCircle(library, centre, radius, mask);
+    }
+
     /// <summary>The colliders whose shape overlaps the circle, on the given layers, in the order they joined the world.</summary>
     internal Collider2D[] OverlapCircleAll(Vector2 centre, float radius, int mask)
     {

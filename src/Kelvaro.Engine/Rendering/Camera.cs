@@ -74,21 +74,30 @@ public sealed class Camera : Behaviour
     /// <summary>The six planes of the view volume (left, right, bottom, top, near, far), normals pointing in.</summary>
     public Plane[] FrustumPlanes()
     {
+        var planes = new Plane[FrustumPlaneCount];
+        FillFrustumPlanes(planes);
+        return planes;
+    }
+
+    internal const int FrustumPlaneCount = 6;
+
+    internal void FillFrustumPlanes(Span<Plane> planes)
+    {
         var c = Transform.Position;
         float hw = HalfWidth, hh = OrthographicSize;
-        return
-        [
-            new Plane(Vector3.UnitX, -(c.X - hw)),
-            new Plane(-Vector3.UnitX, c.X + hw),
-            new Plane(Vector3.UnitY, -(c.Y - hh)),
-            new Plane(-Vector3.UnitY, c.Y + hh),
-            new Plane(Vector3.UnitZ, -(c.Z + NearClip)),
-            new Plane(-Vector3.UnitZ, c.Z + FarClip),
-        ];
+        planes[0] = new Plane(Vector3.UnitX, -(c.X - hw));
+        planes[1] = new Plane(-Vector3.UnitX, c.X + hw);
+        planes[2] = new Plane(Vector3.UnitY, -(c.Y - hh));
+        planes[3] = new Plane(-Vector3.UnitY, c.Y + hh);
+        planes[4] = new Plane(Vector3.UnitZ, -(c.Z + NearClip));
+        planes[5] = new Plane(-Vector3.UnitZ, c.Z + FarClip);
     }
 
     /// <summary>False when the box lies wholly on the outer side of at least one plane.</summary>
-    public static bool TestPlanesAabb(Plane[] planes, Bounds bounds)
+    public static bool TestPlanesAabb(Plane[] planes, Bounds bounds) => TestPlanesAabb((ReadOnlySpan<Plane>)planes, bounds);
+
+    /// <inheritdoc cref="TestPlanesAabb(Plane[], Bounds)"/>
+    public static bool TestPlanesAabb(ReadOnlySpan<Plane> planes, Bounds bounds)
     {
         var min = bounds.Min;
         var max = bounds.Max;
@@ -101,7 +110,13 @@ public sealed class Camera : Behaviour
         return true;
     }
 
-    public bool IsInView(Bounds bounds) => TestPlanesAabb(FrustumPlanes(), bounds);
+    // the planes live on the stack: visibility is asked every frame, for many renderers
+    public bool IsInView(Bounds bounds)
+    {
+        Span<Plane> planes = stackalloc Plane[FrustumPlaneCount];
+        FillFrustumPlanes(planes);
+        return TestPlanesAabb(planes, bounds);
+    }
 
     internal override void EngineEnable() => EngineRuntime.CurrentOrNull?.Cameras.Add(this);
 

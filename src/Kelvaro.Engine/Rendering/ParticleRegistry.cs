@@ -36,7 +36,8 @@ public sealed class ParticleRegistry
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var planes = camera.FrustumPlanes();
+        Span<Plane> planes = stackalloc Plane[Camera.FrustumPlaneCount];
+        camera.FillFrustumPlanes(planes);
         scratch.Clear();
         for (int i = 0; i < systems.Count; i++)
         {

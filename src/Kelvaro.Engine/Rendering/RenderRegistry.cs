@@ -34,7 +34,8 @@ public sealed class RenderRegistry
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var planes = camera.FrustumPlanes();
+        Span<Plane> planes = stackalloc Plane[Camera.FrustumPlaneCount];
+        camera.FillFrustumPlanes(planes);
         scratch.Clear();
         foreach (var (r, seq) in renderers)
         {

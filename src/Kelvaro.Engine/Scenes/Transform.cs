@@ -23,7 +23,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over it allocates nothing (it is walked every frame in places).</summary>
+    public ChildList Children => new(children);
 
     public int ChildCount => children.Count;
 
@@ -138,22 +139,27 @@ public sealed class Transform
     /// <summary>The direct child with the name, or a descendant for a path "a/b/c".</summary>
     public Transform? Find(string path)
     {
+        // walks the path's parts in place: a lookup runs every frame in some components
+        ArgumentNullException.ThrowIfNull(path);
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
             {
-                if (c.SceneObject.Name == part)
+                if (part.SequenceEqual(c.SceneObject.Name))
                 {
                     next = c;
                     break;
                 }
             }
+            if (next is null || slash < 0) return next;
             current = next;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)
@@ -233,4 +239,22 @@ public sealed class Transform
         }
         dirty = false;
     }
+}
+
+/// <summary>A read-only view of a transform's children with an enumerator that is a struct.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> items;
+
+    internal ChildList(List<Transform> items) => this.items = items;
+
+    public int Count => items.Count;
+
+    public Transform this[int index] => items[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => ((IEnumerable<Transform>)items).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((System.Collections.IEnumerable)items).GetEnumerator();
 }

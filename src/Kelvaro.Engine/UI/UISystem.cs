@@ -293,7 +293,7 @@ public sealed class UISystem
         return path;
     }
 
-    private static int IndexOf(IReadOnlyList<Transform> list, Transform t)
+    private static int IndexOf(ChildList list, Transform t)
     {
         for (int i = 0; i < list.Count; i++)
             if (ReferenceEquals(list[i], t)) return i;

@@ -59,7 +59,7 @@ public static partial class SceneObjectExtensions
     {
         ArgumentNullException.ThrowIfNull(renderer);
         ArgumentNullException.ThrowIfNull(camera);
-        return Camera.TestPlanesAabb(camera.FrustumPlanes(), renderer.Bounds);
+        return camera.IsInView(renderer.Bounds);
     }
     /// <summary>
     /// Pushes the body away from the explosion point as a continuous force over the next physics step, by

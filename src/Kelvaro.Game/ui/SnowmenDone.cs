@@ -7,6 +7,8 @@ public sealed class SnowmenDone : Behaviour
 {
     private Text? text;
     private Snowman[] snowmen = [];
+    private string? shown;
+    private int shownDone;
 
     protected override void Start()
     {
@@ -23,7 +25,11 @@ public sealed class SnowmenDone : Behaviour
         int done = 0;
         foreach (var s in snowmen)
             if (Component.IsAlive(s) && s.allSet) done++;
-        text.Content = Format(done, snowmen.Length);
+        // formatted only when the count changes: this runs every frame
+        if (shown is not null && done == shownDone && ReferenceEquals(text.Content, shown)) return;
+        shownDone = done;
+        shown = Format(done, snowmen.Length);
+        text.Content = shown;
     }
 
     public static string Format(int done, int all) =>
