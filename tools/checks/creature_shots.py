@@ -68,8 +68,8 @@ PICTURES = {
 
 
 def main():
-    shotlist.take("creature_shots", __doc__, PICTURES, lambda name, spec, tmp: [
-        "--scene", "dev/Creatures", "--seconds", str(spec[1]), "--seed", "1", "--prefs", os.path.join(tmp, "prefs.json")])
+    shotlist.take("creature_shots", __doc__, PICTURES, lambda name, entry, tmp: [
+        "--scene", "dev/Creatures", "--seconds", str(entry[1]), "--seed", "1", "--prefs", os.path.join(tmp, "prefs.json")])
 
 
 if __name__ == "__main__":

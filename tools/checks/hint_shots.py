@@ -38,8 +38,8 @@ PICTURES = {
 }
 
 
-def command(name, spec, tmp):
-    _, scene, seconds, prefs = spec
+def command(name, entry, tmp):
+    _, scene, seconds, prefs = entry
     prefs_file = os.path.join(tmp, name + ".prefs.json")
     if prefs is not None:
         with open(prefs_file, "w", encoding="utf-8") as f:

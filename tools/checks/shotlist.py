@@ -11,9 +11,9 @@ GAME = os.path.join(ROOT, "src", "Kelvaro.Desktop", "bin", "Release", "net10.0",
 
 
 def take(tool, doc, pictures, command):
-    """Takes the pictures named on the command line (all of `pictures` without names). `command(name, spec, tmp)` gives
+    """Takes the pictures named on the command line (all of `pictures` without names). `command(name, entry, tmp)` gives
     the shot's arguments after the script (the scene, the seconds and whatever else), with `tmp` a folder for its files;
-    `spec[0]` is the picture's list of actions."""
+    `entry[0]` is the picture's list of actions."""
     if len(sys.argv) < 2:
         sys.exit(doc)
     out = os.path.abspath(sys.argv[1])
@@ -26,12 +26,12 @@ def take(tool, doc, pictures, command):
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Kelvaro.Desktop"), "-c", "Release"], check=True)
     with tempfile.TemporaryDirectory() as tmp:
         for name in names:
-            spec = pictures[name]
+            entry = pictures[name]
             script = os.path.join(tmp, name + ".json")
             with open(script, "w", encoding="utf-8") as f:
-                json.dump({"actions": spec[0]}, f)
+                json.dump({"actions": entry[0]}, f)
             png = os.path.join(out, name + ".png")
-            r = subprocess.run([GAME, "shot", "--script", script, *command(name, spec, tmp), "--size", "1280x720", "--out", png],
+            r = subprocess.run([GAME, "shot", "--script", script, *command(name, entry, tmp), "--size", "1280x720", "--out", png],
                                capture_output=True, text=True)
             if r.returncode != 0:
                 sys.exit(f"{tool}: {name} failed ({r.returncode}): {r.stderr.strip().splitlines()[-1:]}")

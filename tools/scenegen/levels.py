@@ -222,9 +222,9 @@ class Level:
     open: list = field(default_factory=list)      # x where tall scenery may stand by the lane (between the kits)
 
 
-def shelves(*specs):
+def shelves(*wanted):
     """Several shelves: each (name, x, units[, kind]); returns the objects and their surfaces."""
-    made = [shelf(*s) for s in specs]
+    made = [shelf(*s) for s in wanted]
     return [o for o, _ in made], [s for _, s in made]
 
 

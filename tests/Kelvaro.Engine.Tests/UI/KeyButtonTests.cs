@@ -78,10 +78,10 @@ public sealed class KeyButtonTests
     }
 
     /// <summary>"a,b:hidden,c:locked,d:off,e:enter": buttons side by side from <paramref name="x"/>.</summary>
-    private static string Buttons(string spec, float x)
+    private static string Buttons(string layout, float x)
     {
-        if (spec.Length == 0) return "";
-        var parts = spec.Split(',');
+        if (layout.Length == 0) return "";
+        var parts = layout.Split(',');
         return string.Join(",", parts.Select((p, i) =>
         {
             var bits = p.Split(':');
