@@ -7,8 +7,6 @@ namespace Kelvaro.Engine.UI;
 /// <summary>Adds the UI to the run dump: the string of every text, and whether each canvas shows.</summary>
 internal sealed class UiDump : IDumpContributor
 {
-    public void WriteTop(Utf8JsonWriter writer) { }
-
     public void WriteObject(SceneObject obj, Utf8JsonWriter writer)
     {
         if (obj.GetComponent<Text>() is { } text) writer.WriteString("text", text.Content ?? "");

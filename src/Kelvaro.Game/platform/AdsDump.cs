@@ -21,8 +21,6 @@ internal sealed class AdsDump : IDumpContributor
         writer.WriteEndObject();
     }
 
-    public void WriteObject(SceneObject obj, Utf8JsonWriter writer) { }
-
     private static void Title(Utf8JsonWriter writer, string name, HouseAd? ad)
     {
         if (ad is null) writer.WriteNull(name);

@@ -8,8 +8,6 @@ namespace Kelvaro;
 /// <summary>Adds the hint panel to the run dump: on the tutorial's object, whether the panel fades and how far its line has.</summary>
 internal sealed class HintDump : IDumpContributor
 {
-    public void WriteTop(Utf8JsonWriter writer) { }
-
     public void WriteObject(SceneObject obj, Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -21,6 +21,4 @@ public sealed class LevelDump : IDumpContributor
         writer.WriteNumber("allPuzzles", gm.AllPuzzlesCount);
         writer.WriteEndObject();
     }
-
-    public void WriteObject(SceneObject obj, Utf8JsonWriter writer) { }
 }

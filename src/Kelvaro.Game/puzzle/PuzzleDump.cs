@@ -6,8 +6,6 @@ namespace Kelvaro;
 /// <summary>Adds the puzzle to the run dump: each snowman's filled placeholders and completion, each ball's mode.</summary>
 internal sealed class PuzzleDump : IDumpContributor
 {
-    public void WriteTop(Utf8JsonWriter writer) { }
-
     public void WriteObject(SceneObject obj, Utf8JsonWriter writer)
     {
         ArgumentNullException.ThrowIfNull(obj);
