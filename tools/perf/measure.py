@@ -14,7 +14,7 @@ Every figure of the game is divided by the empty window's of the same round; the
 rounds with their range. Xvfb does not honour vertical sync, as many drivers do not, so the frame rate shows what
 the window's own pacing does.
 
-  python3 tools/perf/measure.py [--rounds N] [--seconds S] [--size WxH] [--no-build] [--cold]
+  python3 tools/perf/measure.py [--rounds N] [--seconds S] [--settle S] [--size WxH] [--no-build] [--cold]
 
 Needs Xvfb and the .NET SDK. The game runs from its Release build with preferences, logs and its sprite cache in a
 temporary folder (kept warm across rounds unless --cold, which empties the cache before each start) and a fixed seed;
@@ -97,8 +97,11 @@ def follow(path, stop):
         yield from done
 
 
-def run_once(cmd, env, seconds, log=None):
+def run_once(cmd, env, seconds, log=None, settle=0.0):
     """Starts cmd, waits for its first frame, lets it run `seconds`, closes it with SIGTERM and returns its figures.
+
+    With `settle`, it first runs that long after the first frame and the CPU figures count only the `seconds` after
+    (frames in that span at the run's average rate, which the frame cap holds steady).
 
     The lines are read from the process's standard error, or from the log file `log` where it writes its information
     lines (the game's console shows only warnings).
@@ -133,6 +136,11 @@ def run_once(cmd, env, seconds, log=None):
         p.wait()
         stop.set()
         raise RuntimeError(f"{' '.join(cmd)}: no first frame\n" + "\n".join(lines[-20:]))
+    if settle > 0:
+        time.sleep(settle)
+        at_first["t_count"] = time.monotonic()
+        at_first["cpu"] = cpu_seconds(f"/proc/{p.pid}/stat")
+        at_first["main"] = cpu_seconds(f"/proc/{p.pid}/task/{p.pid}/stat")
     time.sleep(seconds)
     t1 = time.monotonic()
     cpu = cpu_seconds(f"/proc/{p.pid}/stat")
@@ -152,10 +160,11 @@ def run_once(cmd, env, seconds, log=None):
     if not frames:
         raise RuntimeError(f"{' '.join(cmd)}: no frame count\n" + "\n".join(lines[-20:]))
     wall = t1 - at_first["t"]
+    counted = frames * (t1 - at_first.get("t_count", at_first["t"])) / wall
     return {
         "start": at_first["t"] - t0,
-        "cpu": (cpu - at_first["cpu"]) / frames * 1000,
-        "main": (main - at_first["main"]) / frames * 1000,
+        "cpu": (cpu - at_first["cpu"]) / counted * 1000,
+        "main": (main - at_first["main"]) / counted * 1000,
         "fps": frames / wall,
         "peak": peak,
     }
@@ -173,6 +182,8 @@ def main():
     ap.add_argument("--size", default="1280x720")
     ap.add_argument("--no-build", action="store_true")
     ap.add_argument("--cold", action="store_true", help="empty the game's sprite cache before each start")
+    ap.add_argument("--settle", type=float, default=0.0,
+                    help="seconds each run plays before the CPU figures count (a level's far clouds take a while to come in)")
     args = ap.parse_args()
     if not shutil.which("Xvfb"):
         sys.exit("measure: Xvfb is not installed")
@@ -205,7 +216,7 @@ def main():
             for k in order:
                 if args.cold and k != "empty":
                     shutil.rmtree(env["XDG_CACHE_HOME"], ignore_errors=True)
-                results[k].append(run_once(kinds[k], env, args.seconds, logs[k]))
+                results[k].append(run_once(kinds[k], env, args.seconds, logs[k], args.settle))
             print(f"round {r + 1}/{args.rounds} done", file=sys.stderr)
     finally:
         xvfb.terminate()
@@ -222,7 +233,7 @@ def main():
               f"{fmt_range(ratios(kind, key), '×', 2)} |")
 
     print(f"{args.rounds} rounds of {args.seconds:g} s at {w}x{h}, {os.cpu_count()} cores; median (min–max)"
-          f"{', cold sprite cache' if args.cold else ''}")
+          f"{', cold sprite cache' if args.cold else ''}{f', counted after {args.settle:g} s of play' if args.settle else ''}")
     print("| measure | game | empty window | ratio |")
     print("|---|---|---|---|")
     row("start to the first presented main-menu frame", "menu", "start", " s", 3)

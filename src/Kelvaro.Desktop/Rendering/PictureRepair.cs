@@ -43,6 +43,9 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 /// fewer pixels than the commands do. A picture is made on the third frame in a row (after it was last used) that would
 /// have been cheaper with one, so a frame that changes wholesale every frame (a dragged camera) never makes one. The commands at the end
 /// that changed since the last frame (a pulsing hint over the level) are left out of the picture and drawn over it.
+/// A command that only stepped a pixel (a slowly drifting cloud, see <see cref="Stepped"/>) may wait up to
+/// <see cref="MaxWait"/> frames for its repair, or until something else is repaired, so that the steps of several such
+/// commands are repaired together in one frame instead of one switch to the picture in nearly every frame.
 /// </summary>
 public sealed class PictureRepair<T> where T : IEquatable<T>
 {
@@ -56,11 +59,20 @@ public sealed class PictureRepair<T> where T : IEquatable<T>
     private readonly List<T> held = new();
     private readonly List<T> previous = new();
     private readonly List<PixelBox> calm = new();
+    private readonly List<int> waiting = new();
+    private readonly List<T> waitingCommands = new();
     private (int W, int H, uint Background) heldSurface;
     private int quiet;
+    private int waited;
 
     /// <param name="bounds">The pixels a command can touch.</param>
     public PictureRepair(Func<T, PixelBox> bounds) => this.bounds = bounds ?? throw new ArgumentNullException(nameof(bounds));
+
+    /// <summary>Whether the second command is the first one moved by a pixel or so, whose repair may wait; none: never.</summary>
+    public Func<T, T, bool>? Stepped { get; init; }
+
+    /// <summary>The most frames in a row a stepped command's repair waits.</summary>
+    public int MaxWait { get; init; } = 2;
 
     public enum Use
     {
@@ -94,21 +106,29 @@ public sealed class PictureRepair<T> where T : IEquatable<T>
         long direct = 0;
         foreach (var c in commands) direct += bounds(c).Intersect(view).Area;
         var use = Use.Direct;
-        if (held.Count > 0 && heldSurface == surface && Pays(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(held), commands, view, direct, repairs))
+        waiting.Clear();
+        if (held.Count > 0 && heldSurface == surface
+            && Pays(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(held), commands, view, direct, repairs, waited < MaxWait))
         {
             use = Use.Repair;
         }
         else
         {
+            waiting.Clear();
             repairs.Clear();
-            quiet = Pays(before[..Math.Min(count, before.Length)], commands, view, direct, calm) ? quiet + 1 : 0;
+            quiet = Pays(before[..Math.Min(count, before.Length)], commands, view, direct, calm, mayWait: false) ? quiet + 1 : 0;
             if (quiet >= 2) use = Use.Whole;
         }
         if (use != Use.Direct)
         {
             quiet = 0; // a picture made again needs quiet frames again
+            // What waits stays in the picture as it was, and is compared as that the next frame.
+            waited = waiting.Count > 0 ? waited + 1 : 0;
+            for (int i = 0; i < waiting.Count; i++) waitingCommands.Add(held[waiting[i]]);
             held.Clear();
             held.AddRange(commands);
+            for (int i = 0; i < waiting.Count; i++) held[waiting[i]] = waitingCommands[i];
+            waitingCommands.Clear();
             heldSurface = surface;
         }
         previous.Clear();
@@ -124,13 +144,22 @@ public sealed class PictureRepair<T> where T : IEquatable<T>
         held.Clear();
         heldSurface = default;
         quiet = 0;
+        waited = 0;
     }
 
     /// <summary>Whether a picture holding <paramref name="was"/>, repaired in <paramref name="boxes"/>, draws fewer pixels than <paramref name="direct"/>.</summary>
-    private bool Pays(ReadOnlySpan<T> was, ReadOnlySpan<T> now, PixelBox view, long direct, List<PixelBox> boxes)
+    private bool Pays(ReadOnlySpan<T> was, ReadOnlySpan<T> now, PixelBox view, long direct, List<PixelBox> boxes, bool mayWait)
     {
         boxes.Clear();
-        if (!Damage(was, now, view, boxes)) return false;
+        waiting.Clear();
+        if (!Damage(was, now, view, boxes, mayWait)) return false;
+        if (boxes.Count > 0 && waiting.Count > 0)
+        {
+            // The picture is drawn into anyway: what waits is repaired with the rest.
+            boxes.Clear();
+            waiting.Clear();
+            if (!Damage(was, now, view, boxes, mayWait: false)) return false;
+        }
         long cost = view.Area;
         foreach (var box in boxes)
         {
@@ -140,8 +169,11 @@ public sealed class PictureRepair<T> where T : IEquatable<T>
         return cost < direct;
     }
 
-    /// <summary>The boxes where <paramref name="now"/> may draw other pixels than <paramref name="was"/>; false when too much changed.</summary>
-    private bool Damage(ReadOnlySpan<T> was, ReadOnlySpan<T> now, PixelBox view, List<PixelBox> boxes)
+    /// <summary>
+    /// The boxes where <paramref name="now"/> may draw other pixels than <paramref name="was"/>; false when too much changed.
+    /// With <paramref name="mayWait"/>, commands that only stepped are left out and listed in <see cref="waiting"/>.
+    /// </summary>
+    private bool Damage(ReadOnlySpan<T> was, ReadOnlySpan<T> now, PixelBox view, List<PixelBox> boxes, bool mayWait)
     {
         int n = Math.Max(was.Length, now.Length), changes = 0;
         for (int i = 0; i < n; i++)
@@ -149,8 +181,13 @@ public sealed class PictureRepair<T> where T : IEquatable<T>
             PixelBox box;
             if (i >= was.Length) box = bounds(now[i]);
             else if (i >= now.Length) box = bounds(was[i]);
-            else if (!was[i].Equals(now[i])) box = bounds(was[i]).Union(bounds(now[i]));
-            else continue;
+            else if (was[i].Equals(now[i])) continue;
+            else if (mayWait && Stepped is { } stepped && stepped(was[i], now[i]))
+            {
+                waiting.Add(i);
+                continue;
+            }
+            else box = bounds(was[i]).Union(bounds(now[i]));
             if (++changes > MaxChanges) return false;
             Add(boxes, box.Intersect(view));
         }

@@ -34,4 +34,20 @@ public readonly record struct ScreenQuad(Vector2 TopLeft, Vector2 TopRight, Vect
         var down = (BottomLeft - TopLeft) * fy;
         return new ScreenQuad(TopLeft - right - down, TopRight + right - down, BottomLeft - right + down, BottomRight + right + down);
     }
+
+    /// <summary>
+    /// An unturned quad moved by less than half a pixel so that its corner lies on a whole pixel; a turned one as it is.
+    /// A slowly drifting sprite (a cloud) then draws other pixels only when it has moved a whole pixel, so the frames
+    /// between leave the cached picture of the view as it is, and its edges do not shimmer as it moves.
+    /// </summary>
+    public ScreenQuad SnappedToPixels()
+    {
+        if (TopLeft.Y != TopRight.Y || BottomLeft.Y != BottomRight.Y || TopLeft.X != BottomLeft.X || TopRight.X != BottomRight.X) return this;
+        float x0 = MathF.Round(TopLeft.X), y0 = MathF.Round(TopLeft.Y);
+        // The size in 1/256 pixel steps: added to a whole pixel it is exact, so the same sprite one pixel further on
+        // gives the same quad moved, not one that differs in the last bit of a corner.
+        float w = MathF.Round((TopRight.X - TopLeft.X) * 256f) / 256f, h = MathF.Round((BottomLeft.Y - TopLeft.Y) * 256f) / 256f;
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(w) || !float.IsFinite(h)) return this;
+        return new ScreenQuad(new Vector2(x0, y0), new Vector2(x0 + w, y0), new Vector2(x0, y0 + h), new Vector2(x0 + w, y0 + h));
+    }
 }

@@ -30,7 +30,7 @@ public sealed class UiRenderer : IDisposable
     private readonly LabelPictureCache<RenderTarget2D> labels;
     private readonly List<(Point Corner, float Width)> placed = new();
     private readonly List<Point> corners = new();
-    private readonly List<(RenderTarget2D? Picture, Point At)> prepared = new();
+    private readonly List<(RenderTarget2D? Picture, Point At, bool Direct)> prepared = new();
     private bool preparedFrame;
     private readonly List<UiDrawItem> items = new();
     private readonly UiRasterSizes sizes = new();
@@ -77,16 +77,14 @@ public sealed class UiRenderer : IDisposable
         preparedFrame = true;
     }
 
-    /// <summary>An unturned outlined text's picture (drawn again when it changed) and where it goes; none for other texts.</summary>
-    private (RenderTarget2D?, Point) PrepareLabel(SpriteBatch batch, TextRenderer text, UiTextItem item, int h, ref RenderTargetBinding[]? bound)
+    /// <summary>
+    /// An unturned outlined text's picture (drawn again when it changed) and where it goes, or that it is to be drawn
+    /// directly at its placed lines (it changes frame after frame); none for other texts.
+    /// </summary>
+    private (RenderTarget2D?, Point, bool) PrepareLabel(SpriteBatch batch, TextRenderer text, UiTextItem item, int h, ref RenderTargetBinding[]? bound)
     {
-        var outline = UiPlacement.OutlineForRenderer(item.OutlineColor, item.OutlineWidth, item.Alpha);
-        if (outline is null || item.Rotation != 0f || item.Content.Length == 0 || item.Color.A <= 0f) return default;
-        float size = UiPlacement.FontPixels(item.FontSize);
-        var rect = UiPlacement.ToTopLeft(item.ScreenRect, h);
-        var lines = LinesOf(text, item, size, rect.Width);
+        if (!PlaceLabel(text, item, h, out var lines, out var outline, out float size)) return default;
         bool tabular = item.Text.TabularDigits;
-        if (!text.PlaceLines(lines, rect, size, UiPlacement.AlignOf(item.Alignment), item.Bold, item.LineSpacing, tabular, placed)) return default;
         // The picture holds every line with its outline, and room for glyphs that reach past their line.
         int lh = (int)MathF.Ceiling(text.LineHeight(size, item.Bold));
         int pad = (int)MathF.Ceiling(item.OutlineWidth) + 2;
@@ -106,6 +104,7 @@ public sealed class UiRenderer : IDisposable
         foreach (var (c, _) in placed) corners.Add(new Point(c.X - origin.X, c.Y - origin.Y));
         var look = new LabelLook(size, item.Bold, item.Color, outline, item.OutlineWidth, tabular);
         var (picture, redraw) = labels.Get(item.Text, lines, corners, look, pw, ph);
+        if (picture is null) return (null, default, true);
         if (redraw)
         {
             bound ??= device.GetRenderTargets();
@@ -115,7 +114,28 @@ public sealed class UiRenderer : IDisposable
             text.DrawPlacedLines(batch, lines, placed, new Point(-origin.X, -origin.Y), size, item.Color, item.Bold, outline, item.OutlineWidth, tabular);
             batch.End();
         }
-        return (picture, origin);
+        return (picture, origin, false);
+    }
+
+    /// <summary>Places an unturned outlined text's lines on whole pixels (in <see cref="placed"/>); false when it has none to draw.</summary>
+    private bool PlaceLabel(TextRenderer text, UiTextItem item, int h, out IReadOnlyList<string> lines, out EngineColor? outline, out float size)
+    {
+        lines = oneLine;
+        size = 0;
+        outline = UiPlacement.OutlineForRenderer(item.OutlineColor, item.OutlineWidth, item.Alpha);
+        if (outline is null || item.Rotation != 0f || item.Content.Length == 0 || item.Color.A <= 0f) return false;
+        size = UiPlacement.FontPixels(item.FontSize);
+        var rect = UiPlacement.ToTopLeft(item.ScreenRect, h);
+        lines = LinesOf(text, item, size, rect.Width);
+        return text.PlaceLines(lines, rect, size, UiPlacement.AlignOf(item.Alignment), item.Bold, item.LineSpacing, item.Text.TabularDigits, placed);
+    }
+
+    /// <summary>An outlined text drawn straight onto the target at the whole pixels its picture would be drawn at.</summary>
+    private void DrawLabelDirectly(SpriteBatch batch, TextRenderer text, UiTextItem item, int h)
+    {
+        if (!PlaceLabel(text, item, h, out var lines, out var outline, out float size)) return;
+        text.DrawPlacedLines(batch, lines, placed, Point.Empty, size, item.Color, item.Bold, outline, item.OutlineWidth, item.Text.TabularDigits);
+        ItemsDrawn++;
     }
 
     /// <summary>Draws the canvases, the overlay and the notices of a <paramref name="w"/>×<paramref name="h"/> surface.</summary>
@@ -142,7 +162,11 @@ public sealed class UiRenderer : IDisposable
                 case UiImageItem img:
                     DrawImage(batch, img, h);
                     break;
-                case UiTextItem when i < prepared.Count && prepared[i] is ({ } picture, var at):
+                case UiTextItem direct when i < prepared.Count && prepared[i].Direct:
+                    SampleWith(batch, SamplerState.LinearClamp);
+                    DrawLabelDirectly(batch, text, direct, h);
+                    break;
+                case UiTextItem when i < prepared.Count && prepared[i] is ({ } picture, var at, _):
                     SampleWith(batch, SamplerState.PointClamp); // at a whole pixel, unscaled
                     batch.Draw(picture, new XVector2(at.X, at.Y), XColor.White);
                     ItemsDrawn++;

@@ -13,9 +13,11 @@ namespace Kelvaro.Desktop.Rendering;
 /// orthographic view. Textures are premultiplied, so the tint is premultiplied too and blending is
 /// <see cref="BlendState.AlphaBlend"/>. Only what can be seen is drawn: everything under the last opaque sprite that
 /// covers the whole view is skipped (and that sprite is drawn without blending), and the sprites before the first
-/// particle system are drawn into a picture of the view's size that is then copied texel for pixel, where only the
-/// boxes around what changed (a drifting cloud) are drawn again (see <see cref="PictureRepair{T}"/>). The lists are
-/// reused from frame to frame, so a steady frame allocates nothing.
+/// particle system that changes every frame are drawn into a picture of the view's size that is then copied texel for
+/// pixel, where only the boxes around what changed (a drifting cloud) are drawn again (see <see cref="PictureRepair{T}"/>).
+/// Unturned sprites and drifting particles are drawn on whole pixels, so something that drifts slowly changes the picture
+/// only when it has moved a pixel, and such steps wait a frame or two to be repaired together. The lists are reused
+/// from frame to frame, so a steady frame allocates nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -34,7 +36,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<DrawOrder.Entry> order = new();
     private readonly List<Pending> pending = new();
     private readonly List<QuadCmd> commands = new();
-    private readonly PictureRepair<QuadCmd> backdrop = new(c => PixelBox.Around(c.Quad));
+    private readonly PictureRepair<QuadCmd> backdrop = new(c => PixelBox.Around(c.Quad)) { Stepped = Stepped };
     private readonly List<PixelBox> repairs = new();
     private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private RenderTarget2D? backdropPicture;
@@ -228,7 +230,7 @@ public sealed class WorldRenderer : IDisposable
         var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad);
         if (tex is null) return;
         var q = p.Pad > 0 ? p.Quad.Grown((float)p.Pad / p.TextureWidth, (float)p.Pad / p.TextureHeight) : p.Quad;
-        commands.Add(new QuadCmd(tex, WrapOf(q.RepeatsX, q.RepeatsY), new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight),
+        commands.Add(new QuadCmd(tex, WrapOf(q.RepeatsX, q.RepeatsY), new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight).SnappedToPixels(),
             q.UvTopLeft, q.UvBottomRight, Premultiply(item.Color), Moving: false));
         SpritesDrawn++;
     }
@@ -318,7 +320,19 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>A sprite's place in the frame before its texture is made.</summary>
     private readonly record struct Pending(DrawOrder.Entry Entry, SpriteQuad Quad, int TextureWidth, int TextureHeight, int Pad);
 
-    /// <summary>One textured quad as drawn; <see cref="Moving"/> for particles, which are never cached.</summary>
+    /// <summary>The most a command may have moved, in whole pixels along each axis, and still wait for its repair.</summary>
+    internal const int MaxStep = 2;
+
+    /// <summary>Whether <paramref name="b"/> is <paramref name="a"/> moved by at most <see cref="MaxStep"/> whole pixels: a drift on whole pixels.</summary>
+    internal static bool Stepped(QuadCmd a, QuadCmd b)
+    {
+        if (a.Texture != b.Texture || a.Wrap != b.Wrap || a.Uv0 != b.Uv0 || a.Uv1 != b.Uv1 || a.Tint != b.Tint || a.Moving != b.Moving) return false;
+        var d = b.Quad.TopLeft - a.Quad.TopLeft;
+        if (!(MathF.Abs(d.X) <= MaxStep && MathF.Abs(d.Y) <= MaxStep) || d.X != MathF.Round(d.X) || d.Y != MathF.Round(d.Y)) return false;
+        return b.Quad.TopRight == a.Quad.TopRight + d && b.Quad.BottomLeft == a.Quad.BottomLeft + d && b.Quad.BottomRight == a.Quad.BottomRight + d;
+    }
+
+    /// <summary>One textured quad as drawn; <see cref="Moving"/> for particles that change every frame, which are never cached.</summary>
     internal readonly record struct QuadCmd(Texture2D Texture, Wrap Wrap, ScreenQuad Quad, System.Numerics.Vector2 Uv0, System.Numerics.Vector2 Uv1, XColor Tint, bool Moving);
 
     /// <summary>
@@ -353,6 +367,7 @@ public sealed class WorldRenderer : IDisposable
         }
         var m = item.WorldMatrix;
         var uv1 = new System.Numerics.Vector2(1, 1);
+        bool drifting = Drifts(ps, view.PixelsPerUnit * scale);
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
@@ -361,9 +376,37 @@ public sealed class WorldRenderer : IDisposable
             float px = p.Size * ppu;
             var quad = ScreenQuad.Centred(view.ToPixels(w.X, w.Y), px * fw, px * fh, p.Rotation * MathF.PI / 180f);
             if (pad > 0) quad = quad.Grown((float)pad / tw, (float)pad / th);
-            commands.Add(new QuadCmd(tex, Wrap.None, quad, System.Numerics.Vector2.Zero, uv1, Premultiply(p.Color), Moving: true));
+            if (drifting) quad = quad.SnappedToPixels();
+            commands.Add(new QuadCmd(tex, Wrap.None, quad, System.Numerics.Vector2.Zero, uv1, Premultiply(p.Color), Moving: !drifting));
             ParticlesDrawn++;
         }
+    }
+
+    /// <summary>A system with at most this many particles may drift (see <see cref="Drifts"/>).</summary>
+    internal const int MaxDriftingParticles = 8;
+
+    /// <summary>Screen speed under which a particle crosses less than a pixel a frame at 60 frames a second.</summary>
+    internal const float DriftPixelsPerSecond = 60f;
+
+    /// <summary>
+    /// Whether a system's particles drift like the sprites around them (far clouds): few, unturned, unchanging in size
+    /// and slower than <see cref="DriftPixelsPerSecond"/>. They are then drawn on whole pixels and kept in the cached
+    /// picture of the view like a sprite, which they change only when they have moved a pixel. Any other system
+    /// changes every frame, and it and everything drawn after it are drawn over the picture instead.
+    /// </summary>
+    internal static bool Drifts(ParticleSystem ps, float pixelsPerUnit)
+    {
+        var parts = ps.Particles;
+        if (parts.Count > MaxDriftingParticles || ps.EndSizeMultiplier != 1f) return false;
+        float limit = DriftPixelsPerSecond / pixelsPerUnit;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.RotationSpeed != 0f || p.Rotation != 0f) return false;
+            var v = new System.Numerics.Vector2(p.Velocity.X, p.Velocity.Y);
+            if (!(v.Length() < limit)) return false;
+        }
+        return true;
     }
 
     /// <summary>How much a system's particle sizes grow with its object: its scale in local space, none in world space.</summary>

@@ -8,9 +8,11 @@ public readonly record struct LabelLook(float Size, bool Bold, Kelvaro.Engine.Ma
 /// <summary>
 /// Pictures of outlined labels, one per label (its owner, compared by reference): an outline is many copies of the text,
 /// so each label is drawn once into a picture of its own and shown from it while its lines, their places relative to
-/// each other, and its look stay the same. A label that moves by whole pixels keeps its picture. A picture not used
-/// for <see cref="ForgetAfterFrames"/> frames is freed. The picture type is a parameter so that the bookkeeping runs in
-/// tests without a graphics device.
+/// each other, and its look stay the same. A label that moves by whole pixels keeps its picture. A label that changes
+/// on frame after frame (a running clock) gets no picture while it does: a picture shown once saves nothing and costs
+/// a switch of render target, so it is drawn directly; the first frame it stays as it was, its picture is drawn again.
+/// A picture not used for <see cref="ForgetAfterFrames"/> frames is freed. The picture type is a parameter so that the
+/// bookkeeping runs in tests without a graphics device.
 /// </summary>
 public sealed class LabelPictureCache<TPicture> : IDisposable where TPicture : class
 {
@@ -35,9 +37,10 @@ public sealed class LabelPictureCache<TPicture> : IDisposable where TPicture : c
     /// <summary>
     /// The picture of <paramref name="owner"/>'s label: <paramref name="lines"/> with their top-left corners relative to
     /// the picture's (<paramref name="corners"/>), drawn with <paramref name="look"/> into <paramref name="width"/>×<paramref name="height"/>
-    /// pixels. <c>Redraw</c> is true when the picture is new or holds something else, and must then be drawn.
+    /// pixels. <c>Redraw</c> is true when the picture is new or holds something else, and must then be drawn. No picture
+    /// (null) when the label changed in this frame and the one before: it is to be drawn directly.
     /// </summary>
-    public (TPicture Picture, bool Redraw) Get(object owner, IReadOnlyList<string> lines, IReadOnlyList<Point> corners, in LabelLook look, int width, int height)
+    public (TPicture? Picture, bool Redraw) Get(object owner, IReadOnlyList<string> lines, IReadOnlyList<Point> corners, in LabelLook look, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(lines);
@@ -45,7 +48,22 @@ public sealed class LabelPictureCache<TPicture> : IDisposable where TPicture : c
         if (entries.TryGetValue(owner, out var e))
         {
             e.Frame = frame;
-            if (e.Width == width && e.Height == height && e.Look == look && Same(e.Lines, lines) && Same(e.Corners, corners)) return (e.Picture, false);
+            bool same = e.Look == look && Same(e.Lines, lines) && Same(e.Corners, corners);
+            if (same && e.Width == width && e.Height == height && e.Current) return (e.Picture, false);
+            if (!same)
+            {
+                bool restless = e.ChangedAt == frame - 1;
+                e.ChangedAt = frame;
+                if (restless)
+                {
+                    // What the picture holds no longer matters: it is drawn again once the label settles.
+                    e.Current = false;
+                    e.Look = look;
+                    e.Lines = [.. lines];
+                    e.Corners = [.. corners];
+                    return (null, false);
+                }
+            }
             if (e.Width != width || e.Height != height)
             {
                 free(e.Picture);
@@ -55,9 +73,10 @@ public sealed class LabelPictureCache<TPicture> : IDisposable where TPicture : c
         }
         else
         {
-            e = new Entry { Picture = make(width, height), Width = width, Height = height, Frame = frame };
+            e = new Entry { Picture = make(width, height), Width = width, Height = height, Frame = frame, ChangedAt = frame };
             entries[owner] = e;
         }
+        e.Current = true;
         e.Look = look;
         e.Lines = [.. lines];
         e.Corners = [.. corners];
@@ -111,5 +130,11 @@ public sealed class LabelPictureCache<TPicture> : IDisposable where TPicture : c
         public Point[] Corners { get; set; } = [];
 
         public long Frame { get; set; }
+
+        /// <summary>The last frame its lines or look changed (made counts as a change).</summary>
+        public long ChangedAt { get; set; }
+
+        /// <summary>Whether the picture shows the lines and look held here.</summary>
+        public bool Current { get; set; }
     }
 }

@@ -122,4 +122,38 @@ public sealed class PictureRepairTests
         var q = ScreenQuad.Of(x, y, w, h, new Vector2(x + w / 2, y + h / 2), turn);
         Assert.Equal(new PixelBox(x0, y0, x1, y1), PixelBox.Around(q));
     }
+
+    [Fact]
+    public void Commands_that_only_stepped_wait_for_their_repair_and_are_repaired_together_at_the_latest_after_the_wait()
+    {
+        // A step: the same look moved by one unit along x.
+        var p = new PictureRepair<Cmd>(c => c.Box)
+        {
+            Stepped = (a, b) => a.Look == b.Look && b.Box == a.Box with { X0 = a.Box.X0 + 1, X1 = a.Box.X1 + 1 },
+            MaxWait = 2,
+        };
+        var repairs = new List<PixelBox>();
+        var far = new Cmd(8, new PixelBox(60, 10, 80, 20));
+        for (int i = 0; i < 3; i++) p.Next([Sky, Cloud, far, Hills], Surface, repairs);
+        Cmd Moved(Cmd c) => c with { Box = c.Box with { X0 = c.Box.X0 + 1, X1 = c.Box.X1 + 1 } };
+
+        // The cloud steps: the picture keeps it where it was for two frames, while the far one steps too.
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Cloud), far, Hills], Surface, repairs));
+        Assert.Empty(repairs);
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Cloud), Moved(far), Hills], Surface, repairs));
+        Assert.Empty(repairs);
+        // Waited long enough: both are repaired in the one frame, each in the box of where it was and is.
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Cloud), Moved(far), Hills], Surface, repairs));
+        Assert.Equal([new PixelBox(10, 10, 31, 20), new PixelBox(60, 10, 81, 20)], repairs.OrderBy(b => b.X0));
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Cloud), Moved(far), Hills], Surface, repairs));
+        Assert.Empty(repairs);
+
+        // Anything else that changes is repaired at once, and what waits is repaired with it.
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Moved(Cloud)), Moved(far), Hills], Surface, repairs));
+        Assert.Empty(repairs);
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Moved(Cloud)), Moved(far) with { Look = 9 }, Hills], Surface, repairs));
+        Assert.Equal([new PixelBox(11, 10, 32, 20), new PixelBox(61, 10, 81, 20)], repairs.OrderBy(b => b.X0));
+        Assert.Equal((Use.Repair, 4), p.Next([Sky, Moved(Moved(Cloud)), Moved(far) with { Look = 9 }, Hills], Surface, repairs));
+        Assert.Empty(repairs);
+    }
 }

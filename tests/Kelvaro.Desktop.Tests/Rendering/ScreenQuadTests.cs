@@ -28,4 +28,28 @@ public sealed class ScreenQuadTests
         Near(new Vector2(0, 10), g.TopLeft);
         Near(new Vector2(120, 80), g.BottomRight);
     }
+
+    [Theory]
+    [InlineData(10.3f, 20.6f, 100.37f, 40.2f)]
+    [InlineData(-350.4f, 56.49f, 433.8f, 102.63f)]
+    [InlineData(1023.51f, 700.5f, 12.001f, 7.77f)]
+    public void An_unturned_quad_snaps_to_a_whole_pixel_and_one_a_pixel_further_on_snaps_to_the_same_quad_moved(float x, float y, float w, float h)
+    {
+        var a = ScreenQuad.Of(x, y, w, h, default, 0f).SnappedToPixels();
+        Assert.Equal(MathF.Round(x), a.TopLeft.X);
+        Assert.Equal(MathF.Round(y), a.TopLeft.Y);
+        Assert.True(MathF.Abs(a.TopRight.X - a.TopLeft.X - w) <= 1f / 256, "the size stays");
+
+        // Exactly one pixel to the right, so that a cached picture sees a pure move, not a corner off in its last bit.
+        var b = ScreenQuad.Of(x + 1f, y, w, h, default, 0f).SnappedToPixels();
+        var one = new Vector2(1, 0);
+        Assert.Equal(new ScreenQuad(a.TopLeft + one, a.TopRight + one, a.BottomLeft + one, a.BottomRight + one), b);
+    }
+
+    [Fact]
+    public void A_turned_quad_is_not_snapped()
+    {
+        var q = ScreenQuad.Centred(new Vector2(100.3f, 100.6f), 20, 10, 0.3f);
+        Assert.Equal(q, q.SnappedToPixels());
+    }
 }

@@ -73,6 +73,7 @@ public sealed class LabelPictureCacheTests
 
         var (bigger, redraw) = cache.Get(a, ["Play!"], [new(4, 4)], Look, 120, 50);
         Assert.True(redraw);
+        Assert.NotNull(bigger);
         Assert.Equal((120, 50), (bigger.W, bigger.H));
         Assert.True(made[0].Freed);
         Assert.False(made[1].Freed);
@@ -96,5 +97,32 @@ public sealed class LabelPictureCacheTests
         Assert.False(made[0].Freed);
         Assert.True(made[1].Freed);
         Assert.True(cache.Get(hidden, ["b"], [new(0, 0)], Look, 10, 10).Redraw);
+    }
+
+    [Fact]
+    public void A_label_that_changes_frame_after_frame_is_drawn_directly_and_gets_its_picture_again_once_it_settles()
+    {
+        var made = new List<Picture>();
+        using var cache = Cache(made);
+        var clock = new object();
+        Point[] corner = [new(6, 6)];
+        (Picture? Picture, bool Redraw) Frame(string line)
+        {
+            var got = cache.Get(clock, [line], corner, Look, 300, 60);
+            cache.EndFrame();
+            return got;
+        }
+
+        Assert.True(Frame("Time Left: 90.00 s").Redraw);
+        // A running clock: a picture would be shown once, so there is none while it runs.
+        foreach (var line in new[] { "Time Left: 89.98 s", "Time Left: 89.97 s", "Time Left: 89.95 s" })
+            Assert.Equal((null, false), Frame(line));
+
+        // Stopped (paused): its picture is drawn again with what it shows now, then kept.
+        Assert.Equal((made[0], true), Frame("Time Left: 89.95 s"));
+        Assert.Equal((made[0], false), Frame("Time Left: 89.95 s"));
+        // One change after a still frame is drawn into the picture, as any label's.
+        Assert.Equal((made[0], true), Frame("Time Left: 89.93 s"));
+        Assert.Single(made);
     }
 }
