@@ -244,7 +244,7 @@ def main():
     for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
         row(f"frames per second, {label}", kind, "fps", "", 1)
     for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
-        row(f"peak resident memory, {label}, {args.seconds:g} s", kind, "peak", " MiB", 0)
+        row(f"peak resident memory, {label}, {args.settle + args.seconds:g} s", kind, "peak", " MiB", 0)
 
 
 if __name__ == "__main__":
