@@ -8,7 +8,8 @@ namespace Kelvaro.Desktop.Window;
 /// <summary>
 /// How a window run steps the engine and where its frames go: <see cref="PlayPacer"/> for a player,
 /// <see cref="ShotPacer"/> for a screenshot. <see cref="KelvaroWindow"/> drives it: <see cref="Open"/> once the device and
-/// the renderers exist, <see cref="Attach"/> before the first scene starts, then each frame <see cref="Step"/>,
+/// the renderers exist (or, when <see cref="SizeBeforeDevice"/> is known, as soon as the window is made),
+/// <see cref="Begin"/> right before the first scene starts, <see cref="Attach"/> once it has, then each frame <see cref="Step"/>,
 /// <see cref="BeginDraw"/>, <see cref="EndDraw"/> and <see cref="Presented"/>, and <see cref="ShutDown"/> once at the end. A pacer ends the run
 /// through the callback it was made with.
 /// </summary>
@@ -32,10 +33,19 @@ internal interface IPacer : IDisposable
     /// <summary>True while the player's keys count (the developer keys among them).</summary>
     bool TakesKeys { get; }
 
-    /// <summary>Makes what this mode needs once the window is up and returns the engine's input.</summary>
+    /// <summary>
+    /// The size the engine will draw at when it is known before the graphics device exists, so that the engine and its
+    /// first scene can start while the device is made; null when only the device can tell (or <see cref="Open"/> needs it).
+    /// </summary>
+    (int W, int H)? SizeBeforeDevice { get; }
+
+    /// <summary>Makes what this mode needs and returns the engine's input.</summary>
     IInputSource Open();
 
-    /// <summary>The engine exists; its first scene starts next.</summary>
+    /// <summary>The engine exists and its first scene starts next; called on the thread that starts it.</summary>
+    void Begin(EngineRuntime rt);
+
+    /// <summary>The first scene has started; on the window's thread, before the first frame.</summary>
     void Attach(EngineRuntime rt);
 
     /// <summary>One MonoGame update, <paramref name="elapsedSeconds"/> after the last one.</summary>

@@ -29,6 +29,7 @@ public sealed class KelvaroWindow : Game
     private readonly WindowKeyTaps keys;
     private readonly IPacer pacer;
     private readonly List<PosixSignalRegistration> signals = new();
+    private readonly Task<(EngineRuntime Rt, DesktopPlatform Platform)>? starting;
     private EngineRuntime? rt;
     private DesktopPlatform? platform;
     private WorldRenderer? world;
@@ -96,6 +97,14 @@ public sealed class KelvaroWindow : Game
         }
         Window.Title = "Kelvaro";
         Window.AllowUserResizing = true;
+        if (pacer.SizeBeforeDevice is { } size)
+        {
+            // The engine and its first scene need neither the graphics device nor the window's thread: they start on a
+            // worker while the device is made, which takes as long, and the window takes them over in Initialize.
+            var input = pacer.Open();
+            bool fullscreen = graphics.IsFullScreen;
+            starting = Task.Run(() => StartEngine(input, size, fullscreen));
+        }
     }
 
     /// <summary>The process exit code once <see cref="Game.Run()"/> returned.</summary>
@@ -112,21 +121,41 @@ public sealed class KelvaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        WaitForScene();
         WindowIcon.Apply(Window.Handle, (setup.Icon ?? Task.FromResult(WindowIcon.Read(setup.Content.Root, null))).GetAwaiter().GetResult(), setup.Log.Warning);
-        var input = pacer.Open();
-        var clock = pacer.Clock;
-        platform = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);
-        rt = Boot.CreateRuntime(setup.Options, setup.Content, setup.Log, setup.Prefs, setup.Game,
-            new Boot.Services(clock, input, platform, Audio: setup.Audio, Headless: false, StopOnError: pacer.Scripted, Seed: setup.Seed));
         var (w, h) = pacer.SurfaceSize;
-        rt.Screen.Resize(w, h);
+        if (starting is null)
+        {
+            (rt, platform) = StartEngine(pacer.Open(), (w, h), graphics.IsFullScreen);
+        }
+        else
+        {
+            (rt, platform) = starting.GetAwaiter().GetResult();
+            if (rt.Screen.Width != w || rt.Screen.Height != h)
+            {
+                // The device made another size than the window asked for: the canvases follow, as on any resize.
+                rt.Screen.Resize(w, h);
+                rt.UI.Layout();
+            }
+        }
         pacer.Attach(rt);
         if (setup.Options.Dev) overlay = new DevOverlay(rt, GraphicsDevice, batch!, text!, world!, ui!, keys, setup.Log, setup.FilesFolder);
-        string scene = Boot.FirstScene(setup.Options, setup.Content);
-        setup.Log.Info($"Window {w}x{h}{(graphics.IsFullScreen ? " fullscreen" : "")}, scene '{scene}'{pacer.StartNote}.");
-        rt.Start(scene);
         CheckEnd();
+    }
+
+    /// <summary>Makes the engine at <paramref name="size"/> and starts its first scene; on a worker when the size is known before the device.</summary>
+    private (EngineRuntime, DesktopPlatform) StartEngine(Engine.InputSystem.IInputSource input, (int W, int H) size, bool fullscreen)
+    {
+        WaitForScene();
+        var clock = pacer.Clock;
+        var desktop = new DesktopPlatform(setup.Log.Warning, () => clock.Now, openUrls: !pacer.Scripted);
+        var engine = Boot.CreateRuntime(setup.Options, setup.Content, setup.Log, setup.Prefs, setup.Game,
+            new Boot.Services(clock, input, desktop, Audio: setup.Audio, Headless: false, StopOnError: pacer.Scripted, Seed: setup.Seed));
+        engine.Screen.Resize(size.W, size.H);
+        pacer.Begin(engine);
+        string scene = Boot.FirstScene(setup.Options, setup.Content);
+        setup.Log.Info($"Window {size.W}x{size.H}{(fullscreen ? " fullscreen" : "")}, scene '{scene}'{pacer.StartNote}.");
+        engine.Start(scene);
+        return (engine, desktop);
     }
 
     protected override void LoadContent()
@@ -258,6 +287,18 @@ public sealed class KelvaroWindow : Game
                 $"{framesShown - 1} frames shown in {since.Elapsed.TotalSeconds:0.000} s after the first."));
         }
         pacer.ShutDown();
+        if (rt is null && starting is not null)
+        {
+            // The window failed before it took the engine over: the engine still ends the normal way.
+            try
+            {
+                rt = starting.GetAwaiter().GetResult().Rt;
+            }
+            catch (Exception e)
+            {
+                setup.Log.Write(LogLevel.Info, $"The engine's start did not end either ({e.GetType().Name}: {e.Message}).", e.ToString());
+            }
+        }
         rt?.Shutdown();
     }
 

@@ -77,21 +77,28 @@ internal sealed class PlayPacer : IPacer
 
     public IInputSource Open()
     {
-        game.Window.ClientSizeChanged += OnClientSizeChanged;
         input = new DesktopInput(game, setup.Log.Warning);
         var clock = Stopwatch.StartNew();
         limiter = new FrameLimiter(SdlDisplay.RefreshRate(game.Window.Handle), () => clock.Elapsed.TotalSeconds, Thread.Sleep);
         return setup.Recorder?.Wrap(input) ?? input;
     }
 
+    /// <summary>A window opens at the size it asked for (fitted to the display); fullscreen takes the display's, which the device tells.</summary>
+    public (int W, int H)? SizeBeforeDevice => setup.Fullscreen ? null : windowSize.Opened;
+
+    /// <summary>The session's recording starts with what the scene starts from: the size, the seed and the preferences before it ran.</summary>
+    public void Begin(EngineRuntime rt) =>
+        setup.Recorder?.Begin(new ReplayHeader(ReplayHeader.PlaySource, Boot.FirstScene(setup.Options, setup.Content), rt.Seed,
+            rt.Screen.Width, rt.Screen.Height, wallClock.Now, rt.DeveloperKeys, rt.DeveloperOverlays, rt.Prefs.Snapshot()));
+
     public void Attach(EngineRuntime rt)
     {
         this.rt = rt;
+        // From here on: the sizes the window passes through while its device is made are not the player's.
+        game.Window.ClientSizeChanged += OnClientSizeChanged;
         platform = rt.Platform as DesktopPlatform;
         platform?.AttachWindow(() => graphics.IsFullScreen);
         focused = game.IsActive;
-        setup.Recorder?.Begin(new ReplayHeader(ReplayHeader.PlaySource, Boot.FirstScene(setup.Options, setup.Content), rt.Seed,
-            rt.Screen.Width, rt.Screen.Height, wallClock.Now, rt.DeveloperKeys, rt.DeveloperOverlays, rt.Prefs.Snapshot()));
         if (!focused) ApplyFocus(false);
     }
 

@@ -56,6 +56,13 @@ internal sealed class ShotPacer : IPacer
         return input;
     }
 
+    /// <summary>The picture's target needs the device.</summary>
+    public (int W, int H)? SizeBeforeDevice => null;
+
+    public void Begin(EngineRuntime rt)
+    {
+    }
+
     public void Attach(EngineRuntime rt)
     {
         this.rt = rt;

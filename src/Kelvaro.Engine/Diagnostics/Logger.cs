@@ -9,6 +9,7 @@ public sealed class Logger
     private readonly List<ILogSink> sinks = new();
     private readonly List<LogEntry> memory = new();
     private readonly int memoryLimit;
+    private readonly Lock gate = new();
     private bool writing;
 
     public Logger(int memoryLimit = 20000) => this.memoryLimit = memoryLimit;
@@ -18,7 +19,10 @@ public sealed class Logger
 
     public IReadOnlyList<LogEntry> Entries => memory;
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks.Add(sink);
+    }
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -30,20 +34,27 @@ public sealed class Logger
     {
         var (frame, time) = Stamp?.Invoke() ?? (0, 0);
         var entry = new LogEntry(level, text ?? "", frame, time, detail, toldByHost);
-        if (memory.Count >= memoryLimit) memory.RemoveRange(0, memoryLimit / 10);
-        memory.Add(entry);
-        if (writing) return; // a sink that logs must not recurse
-        writing = true;
-        try
+        // Workers log while the window opens (the sound device, the font, the engine's start): one entry at a time.
+        lock (gate)
         {
-            foreach (var sink in sinks)
+            if (memory.Count >= memoryLimit) memory.RemoveRange(0, memoryLimit / 10);
+            memory.Add(entry);
+            if (writing) return; // a sink that logs must not recurse
+            writing = true;
+            try
             {
-                try { sink.Write(entry); }
-                catch (IOException) { }
+                foreach (var sink in sinks)
+                {
+                    try { sink.Write(entry); }
+                    catch (IOException) { }
+                }
             }
+            finally { writing = false; }
         }
-        finally { writing = false; }
     }
 
-    public void Clear() => memory.Clear();
+    public void Clear()
+    {
+        lock (gate) memory.Clear();
+    }
 }

@@ -232,13 +232,18 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         Assert.True(File.Exists(png));
     }
 
-    [Fact]
-    public void A_content_error_exits_2_with_its_one_line_and_no_stack_trace()
+    [Theory]
+    [InlineData("shot")]
+    [InlineData("play")] // the engine starts while the window opens: its error still ends the run before a frame
+    public void A_content_error_exits_2_with_its_one_line_and_no_stack_trace(string command)
     {
         display.RequireDisplay();
         string png = content.PathOf("out/broken.png");
+        string[] args = command == "shot"
+            ? ["shot", "--content", content.Root, "--scene", "Broken", "--out", png]
+            : ["play", "--content", content.Root, "--scene", "Broken", "--mute", "--prefs", content.PathOf("broken-user/prefs.json")];
 
-        var r = KelvaroProcess.Run(["shot", "--content", content.Root, "--scene", "Broken", "--out", png], display.Env());
+        var r = KelvaroProcess.Run(args, display.Env());
 
         Assert.Equal(2, r.ExitCode);
         string last = r.StdErr.TrimEnd().Split('\n')[^1];
@@ -288,6 +293,20 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         Assert.Contains("Window 1280x720", damaged.Log, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_fullscreen_window_starts_its_engine_at_the_size_of_the_display()
+    {
+        display.RequireDisplay();
+        string prefs = content.PathOf("fullscreen-user/prefs.json");
+
+        var r = Play(["--fullscreen"], prefs);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Matches(@"\[info\] Window \d+x\d+ fullscreen, scene 'Probe'", r.Log);
+        Assert.DoesNotContain("[error]", r.Log, StringComparison.Ordinal);
+        Assert.Contains("First frame shown", r.Log, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("""{ "width": 900, "height": 600, "width": 1000 }""", """{"int":{"LastLevel":2,"LastLevel":3}}""")]
     [InlineData("""{ "width": 1e300, "height": 600 }""", """{"float":{"BestTime1":1e300}}""")]
@@ -333,7 +352,7 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         public override string ToString() => $"exit {ExitCode}\n--- stderr ---\n{StdErr}\n--- log ---\n{Log}";
     }
 
-    /// <summary>Opens the window in play mode, waits until it is up (its log file says so), then closes it as Ctrl+C would.</summary>
+    /// <summary>Opens the window in play mode, waits until it shows its first frame (its log file says so), then closes it as Ctrl+C would.</summary>
     private PlayResult Play(IEnumerable<string> extra, string prefs, bool mute = true)
     {
         var args = new List<string> { "--content", content.Root, "--scene", "Probe", "--prefs", prefs };
@@ -351,7 +370,7 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         p.Start();
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
-        bool started = WindowDriver.WaitFor(() => log.Read().Contains("[info] Window ", StringComparison.Ordinal) || p.HasExited);
+        bool started = WindowDriver.WaitFor(() => log.Read().Contains("[info] First frame shown", StringComparison.Ordinal) || p.HasExited);
         Thread.Sleep(300); // a few frames
         WindowEnvironment.Terminate(p);
         if (!p.WaitForExit(30000)) p.Kill(entireProcessTree: true);
