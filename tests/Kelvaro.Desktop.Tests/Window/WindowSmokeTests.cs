@@ -254,6 +254,26 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
     }
 
     [Fact]
+    public void Content_that_cannot_be_opened_ends_play_with_its_line_and_keeps_the_replays_of_earlier_sessions()
+    {
+        display.RequireDisplay();
+        string user = content.PathOf("broken-replays-user");
+        string empty = content.PathOf("no-project");
+        Directory.CreateDirectory(empty);
+        string replays = Path.Combine(user, "replays");
+        Directory.CreateDirectory(replays);
+        var old = Enumerable.Range(1, Engine.Replays.ReplayFolder.Keep).Select(i => Path.Combine(replays, $"session-2026010{i}-120000.jsonl")).ToList();
+        old.ForEach(f => File.WriteAllText(f, "{}\n"));
+
+        var r = KelvaroProcess.Run(["play", "--content", empty, "--mute", "--prefs", Path.Combine(user, "prefs.json")], display.Env());
+
+        Assert.True(r.ExitCode == 2, r.ToString());
+        Assert.StartsWith("kelvaro: project.json: no project file in the content folder", r.StdErr.TrimEnd().Split('\n')[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
+        Assert.Equal(old, Directory.GetFiles(replays).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_script_that_names_a_missing_object_fails_the_shot()
     {
         display.RequireDisplay();
