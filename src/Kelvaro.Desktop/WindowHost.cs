@@ -24,11 +24,15 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(game);
         bool shot = options.Command == LaunchCommand.Shot;
-        var content = Boot.OpenContent(Boot.FindContentDirectory(options.ContentDir), game);
+        // The content opens on a worker while the host reads its files and the window opens; the window waits for it
+        // before it starts, and a content error ends the run as it would have at once.
+        string contentDir = Boot.FindContentDirectory(options.ContentDir);
+        var contentOpening = Task.Run(() => Boot.OpenContent(contentDir, game));
 
         IReadOnlyList<ScriptAction> script = [];
         if (options.ScriptFile is { } sf)
         {
+            contentOpening.GetAwaiter().GetResult(); // a content error is told before a script's
             if (!shot)
             {
                 Console.Error.WriteLine("kelvaro: --script is for run and shot; play takes its input from you");
@@ -60,8 +64,8 @@ public static class WindowHost
             bool windowWritable = false;
             var saved = windowFile is null ? null : WindowSettings.Load(windowFile, log, out windowWritable);
             if (!windowWritable) windowFile = null; // a file the game may not write is left as it is
-            int width = options.Width ?? saved?.Width ?? content.Project.ScreenWidth;
-            int height = options.Height ?? saved?.Height ?? content.Project.ScreenHeight;
+            int width = options.Width ?? saved?.Width ?? contentOpening.GetAwaiter().GetResult().Project.ScreenWidth;
+            int height = options.Height ?? saved?.Height ?? contentOpening.GetAwaiter().GetResult().Project.ScreenHeight;
             bool fullscreen = !shot && (options.Fullscreen || (saved?.Fullscreen ?? false));
             // A played session without --seed draws one, and its replay keeps it.
             int? seed = shot || options.Seed != 0 ? null : Random.Shared.Next(1, int.MaxValue);
@@ -69,19 +73,41 @@ public static class WindowHost
             // The sound device opens, the font and the icon load and the first scene's file and assets are read while
             // the window opens: none waits for another. The store is left to that reading until the window waits for it.
             var audio = Task.Run(() => DesktopAudio.Create(log, options.Mute));
-            var text = new TextOpening(new FontLocator { BundledFolder = Path.Combine(content.Root, "fonts") }, options.FontFile);
-            var scene = Task.Run(() => content.PrepareScene(Boot.FirstScene(options, content)));
-            var icon = Task.Run(() => WindowIcon.Read(content.Root, new SpriteDiskCache(SpriteDiskCache.DefaultFolder())));
-            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, content, log, prefs, audio, script, windowFile, folder, width, height, fullscreen, recorder, seed)
+            var text = new TextOpening(new FontLocator { BundledFolder = Path.Combine(contentDir, "fonts") }, options.FontFile);
+            // Content that cannot be opened is the host's to report, not the reading's.
+            var scene = contentOpening.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) t.Result.PrepareScene(Boot.FirstScene(options, t.Result));
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var icon = Task.Run(() => WindowIcon.Read(contentDir, new SpriteDiskCache(SpriteDiskCache.DefaultFolder())));
+            window = new KelvaroWindow(new KelvaroWindow.Setup(options, game, contentOpening, log, prefs, audio, script, windowFile, folder, width, height, fullscreen, recorder, seed)
             {
                 Text = text,
                 ScenePrepared = scene,
                 Icon = icon,
             });
+            try
+            {
+                contentOpening.GetAwaiter().GetResult();
+            }
+            catch (Kelvaro.Engine.Content.ContentException)
+            {
+                // The window never ran: nothing of it is kept.
+                window.Dispose();
+                window = null;
+                throw;
+            }
             window.Run();
             window.ShutDown();
             if (window.ErrorLine is { } line) Console.Error.WriteLine("kelvaro: " + line);
             return window.ExitCode;
+        }
+        catch (Kelvaro.Engine.Content.ContentException e) when (contentOpening.IsFaulted)
+        {
+            // The content could not be opened: the window never ran; the log says it too.
+            log.Write(LogLevel.Error, e.Message, toldByHost: true);
+            Console.Error.WriteLine("kelvaro: " + e.Message);
+            return ExitCodes.Content;
         }
         catch (Kelvaro.Engine.Content.ContentException e)
         {
@@ -102,17 +128,11 @@ public static class WindowHost
         }
     }
 
-    private static ReplayRecorder? NewRecorder(string folder, Logger log)
+    /// <summary>The session's recorder; the replays folder is made and its oldest files let go only once the recording begins.</summary>
+    private static ReplayRecorder NewRecorder(string folder, Logger log)
     {
-        try
-        {
-            return new ReplayRecorder(ReplayFolder.Replays(folder).NewFile(DateTime.Now), log.Warning);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"This session is not recorded: the replays folder beside the preferences cannot be made: {e.Message}");
-            return null;
-        }
+        var replays = ReplayFolder.Replays(folder);
+        return new ReplayRecorder(replays.NextName(DateTime.Now), log.Warning) { BeforeBegin = replays.MakeRoom };
     }
 
     /// <summary>The end of a session that an unexpected error stopped: the report, one line, exit 1.</summary>

@@ -49,7 +49,7 @@ public sealed class KelvaroWindow : Game
     public sealed record Setup(
         LaunchOptions Options,
         IGameModule Game,
-        ContentStore Content,
+        Task<ContentStore> ContentOpening,
         Logger Log,
         PreferenceStore Prefs,
         Task<IAudioBackend> AudioOpening,
@@ -62,6 +62,9 @@ public sealed class KelvaroWindow : Game
         ReplayRecorder? Recorder = null,
         int? Seed = null)
     {
+        /// <summary>The content, once it is open (it is opened while the window opens).</summary>
+        public ContentStore Content => ContentOpening.GetAwaiter().GetResult();
+
         /// <summary>The sound output, once it is open (it is opened while the window opens).</summary>
         public IAudioBackend Audio => AudioOpening.GetAwaiter().GetResult();
 

@@ -42,6 +42,13 @@ public sealed class ReplayFolder
     /// </summary>
     public string NewFile(DateTime now)
     {
+        MakeRoom();
+        return NextName(now);
+    }
+
+    /// <summary>Makes the folder and deletes the older files beyond the last <see cref="Keep"/> − 1, so that one more fits.</summary>
+    public void MakeRoom()
+    {
         Directory.CreateDirectory(Path);
         var old = Files();
         for (int i = 0; i < old.Count - (Keep - 1); i++)
@@ -55,6 +62,11 @@ public sealed class ReplayFolder
                 // an old file in use or locked stays; the next start tries again
             }
         }
+    }
+
+    /// <summary>The name a file made at <paramref name="now"/> gets (one not taken yet); nothing is made or deleted.</summary>
+    public string NextName(DateTime now)
+    {
         string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string file = System.IO.Path.Combine(Path, prefix + stamp + extension);
         for (int n = 2; File.Exists(file); n++)

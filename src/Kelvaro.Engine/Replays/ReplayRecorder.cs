@@ -34,6 +34,13 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     /// <summary>The file the session is recorded to.</summary>
     public string FilePath { get; }
 
+    /// <summary>
+    /// Runs when the recording begins, before the file is made: the host makes room in the folder then, so that a run
+    /// that ends before its first scene (content that cannot be opened) deletes no older recording. What it throws is a
+    /// failed write.
+    /// </summary>
+    public Action? BeforeBegin { get; init; }
+
     /// <summary>True while frames are written (from <see cref="Begin"/> until the end or a failed write).</summary>
     public bool Recording => writer is not null;
 
@@ -50,6 +57,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         ArgumentNullException.ThrowIfNull(header);
         try
         {
+            BeforeBegin?.Invoke();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             stream = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 16384);
             writer = new ReplayWriter(stream, header);

@@ -271,6 +271,8 @@ public sealed class WindowSmokeTests : IClassFixture<WindowEnvironment>, IDispos
         Assert.StartsWith("kelvaro: project.json: no project file in the content folder", r.StdErr.TrimEnd().Split('\n')[^1], StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.StdErr, StringComparison.Ordinal);
         Assert.Equal(old, Directory.GetFiles(replays).Order(StringComparer.Ordinal));
+        Assert.Contains("[error] project.json: no project file", File.ReadAllText(Path.Combine(user, "kelvaro.log")), StringComparison.Ordinal);
+        Assert.Single(r.StdErr.Split('\n'), l => l.Contains("no project file", StringComparison.Ordinal));
     }
 
     [Fact]

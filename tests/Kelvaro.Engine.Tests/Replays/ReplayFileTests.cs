@@ -167,6 +167,24 @@ public sealed class ReplayFileTests
         Assert.True(File.Exists(folder.PathOf("replays/notes.txt")));
     }
 
+    [Fact]
+    public void A_recorder_named_ahead_makes_room_in_the_folder_only_when_its_recording_begins()
+    {
+        using var folder = new ContentFolder(TestProject.Default);
+        var replays = ReplayFolder.Replays(folder.Root);
+        var old = Enumerable.Range(0, ReplayFolder.Keep).Select(i => replays.NewFile(new DateTime(2026, 1, 1, 12, 0, i))).ToList();
+        old.ForEach(f => File.WriteAllText(f, "x"));
+
+        var recorder = new ReplayRecorder(replays.NextName(new DateTime(2026, 1, 2)), _ => { }) { BeforeBegin = replays.MakeRoom };
+        Assert.Equal(old, replays.Files()); // a run that ends before its first scene leaves them all
+        Assert.False(File.Exists(recorder.FilePath));
+
+        recorder.Begin(new ReplayHeader(ReplayHeader.PlaySource, "Empty", 1, 640, 480, new DateTime(2026, 1, 2), false, false, new Dictionary<string, object>()));
+        recorder.Dispose();
+
+        Assert.Equal([.. old.Skip(1), recorder.FilePath], replays.Files());
+    }
+
     /// <summary>Leaves the stream open when the writer is done with it.</summary>
     private sealed class NonClosing(Stream inner) : Stream
     {
