@@ -82,16 +82,25 @@ public sealed class LaunchOptions
 
     public const int MaxFrames = (int)(MaxSeconds * 60);
 
-    // What each command takes; any other known option is a mistake worth telling, not something to ignore.
-    private static readonly Dictionary<LaunchCommand, HashSet<string>> Takes = new()
+    // What each command takes; any other known option is a mistake worth telling, not something to ignore. Sets and a
+    // switch rather than a table keyed by the command: a dictionary over the enum is compiled at run time, at every start.
+    private static readonly HashSet<string> PlayTakes = ["--scene", "--size", "--fullscreen", "--mute", "--dev", "--font", "--seed", "--prefs", "--content"];
+    private static readonly HashSet<string> RunTakes = ["--scene", "--script", "--seconds", "--frames", "--dump", "--seed", "--prefs", "--content"];
+    private static readonly HashSet<string> ShotTakes = ["--out", "--scene", "--script", "--seconds", "--frames", "--size", "--seed", "--font", "--prefs", "--content"];
+    private static readonly HashSet<string> CheckTakes = ["--prefs", "--content"];
+    private static readonly HashSet<string> MonkeyTakes = ["--scene", "--seed", "--events", "--seconds", "--size", "--dump", "--record", "--memory", "--prefs", "--content"];
+    private static readonly HashSet<string> ReplayTakes = ["--dump", "--content"];
+    private static readonly HashSet<string> NothingTaken = [];
+
+    private static HashSet<string> Takes(LaunchCommand c) => c switch
     {
-        [LaunchCommand.Play] = ["--scene", "--size", "--fullscreen", "--mute", "--dev", "--font", "--seed", "--prefs", "--content"],
-        [LaunchCommand.Run] = ["--scene", "--script", "--seconds", "--frames", "--dump", "--seed", "--prefs", "--content"],
-        [LaunchCommand.Shot] = ["--out", "--scene", "--script", "--seconds", "--frames", "--size", "--seed", "--font", "--prefs", "--content"],
-        [LaunchCommand.Check] = ["--prefs", "--content"],
-        [LaunchCommand.Monkey] = ["--scene", "--seed", "--events", "--seconds", "--size", "--dump", "--record", "--memory", "--prefs", "--content"],
-        [LaunchCommand.Replay] = ["--dump", "--content"],
-        [LaunchCommand.Help] = [],
+        LaunchCommand.Play => PlayTakes,
+        LaunchCommand.Run => RunTakes,
+        LaunchCommand.Shot => ShotTakes,
+        LaunchCommand.Check => CheckTakes,
+        LaunchCommand.Monkey => MonkeyTakes,
+        LaunchCommand.Replay => ReplayTakes,
+        _ => NothingTaken, // help; soundcheck reads its own
     };
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -126,7 +135,7 @@ public sealed class LaunchOptions
             string a = args[i];
             // A value that looks like the next option is that option: "--scene --seconds 1" lacks the scene's name.
             string Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : throw new UsageException($"{a} needs a value");
-            if (a is not ("--help" or "-h") && Known.Contains(a) && !Takes[o.Command].Contains(a))
+            if (a is not ("--help" or "-h") && Known.Contains(a) && !Takes(o.Command).Contains(a))
                 throw new UsageException($"{CommandName(o.Command)} does not take {a}");
             switch (a)
             {
@@ -184,7 +193,7 @@ public sealed class LaunchOptions
 
     private bool EventsGiven { get; set; }
 
-    private static readonly HashSet<string> Known = [.. Takes.Values.SelectMany(s => s)];
+    private static readonly HashSet<string> Known = [.. new[] { PlayTakes, RunTakes, ShotTakes, CheckTakes, MonkeyTakes, ReplayTakes }.SelectMany(s => s)];
 
     private static string CommandName(LaunchCommand c) => c == LaunchCommand.SoundCheck ? "soundcheck" : c.ToString().ToLowerInvariant();
 
