@@ -14,7 +14,10 @@ Every figure of the game is divided by the empty window's of the same round; the
 rounds with their range. Xvfb does not honour vertical sync, as many drivers do not, so the frame rate shows what
 the window's own pacing does.
 
-  python3 tools/perf/measure.py [--rounds N] [--seconds S] [--settle S] [--size WxH] [--no-build] [--cold]
+  python3 tools/perf/measure.py [--rounds N] [--seconds S] [--settle S] [--size WxH] [--no-build] [--cold] [--sprite-floor]
+
+With --sprite-floor each round also starts the empty window drawing one textured quad a frame (its --sprite), and a
+second table sets the game's start and peak memory against that: what any window that draws pays the GL for.
 
 Needs Xvfb and the .NET SDK. The game runs from its Release build with preferences, logs and its sprite cache in a
 temporary folder (kept warm across rounds unless --cold, which empties the cache before each start) and a fixed seed;
@@ -184,6 +187,8 @@ def main():
     ap.add_argument("--cold", action="store_true", help="empty the game's sprite cache before each start")
     ap.add_argument("--settle", type=float, default=0.0,
                     help="seconds each run plays before the CPU figures count (a level's far clouds take a while to come in)")
+    ap.add_argument("--sprite-floor", action="store_true",
+                    help="also measure the empty window drawing one sprite, and compare start and memory with it")
     args = ap.parse_args()
     if not shutil.which("Xvfb"):
         sys.exit("measure: Xvfb is not installed")
@@ -202,8 +207,10 @@ def main():
         "empty": [PROBE, "--size", args.size],
         "scene1": [GAME, "--scene", "Scene1", "--size", args.size, "--prefs", prefs, "--seed", "1"],
     }
+    if args.sprite_floor:
+        kinds["sprite"] = [PROBE, "--size", args.size, "--sprite"]
     log = os.path.join(os.path.dirname(prefs), "kelvaro.log")  # the game's log file sits beside its preferences
-    logs = {"menu": log, "empty": None, "scene1": log}
+    logs = {"menu": log, "empty": None, "scene1": log, "sprite": None}
     results = {k: [] for k in kinds}
     try:
         # One start of each as long as a round, not counted: the disk caches (the system's, the game's sprites) are warm
@@ -214,7 +221,7 @@ def main():
         for r in range(args.rounds):
             order = list(kinds) if r % 2 == 0 else list(reversed(kinds))
             for k in order:
-                if args.cold and k != "empty":
+                if args.cold and k in ("menu", "scene1"):
                     shutil.rmtree(env["XDG_CACHE_HOME"], ignore_errors=True)
                 results[k].append(run_once(kinds[k], env, args.seconds, logs[k], args.settle))
             print(f"round {r + 1}/{args.rounds} done", file=sys.stderr)
@@ -223,14 +230,14 @@ def main():
         xvfb.wait()
         shutil.rmtree(home, ignore_errors=True)
 
-    def ratios(kind, key):
-        return [g[key] / e[key] for g, e in zip(results[kind], results["empty"])]
+    def ratios(kind, key, floor):
+        return [g[key] / e[key] for g, e in zip(results[kind], results[floor])]
 
-    def row(name, kind, key, unit, digits):
+    def row(name, kind, key, unit, digits, floor="empty"):
         game = [x[key] for x in results[kind]]
-        empty = [x[key] for x in results["empty"]]
+        empty = [x[key] for x in results[floor]]
         print(f"| {name} | {fmt_range(game, unit, digits)} | {fmt_range(empty, unit, digits)} | "
-              f"{fmt_range(ratios(kind, key), '×', 2)} |")
+              f"{fmt_range(ratios(kind, key, floor), '×', 2)} |")
 
     print(f"{args.rounds} rounds of {args.seconds:g} s at {w}x{h}, {os.cpu_count()} cores; median (min–max)"
           f"{', cold sprite cache' if args.cold else ''}{f', counted after {args.settle:g} s of play' if args.settle else ''}")
@@ -245,6 +252,13 @@ def main():
         row(f"frames per second, {label}", kind, "fps", "", 1)
     for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
         row(f"peak resident memory, {label}, {args.settle + args.seconds:g} s", kind, "peak", " MiB", 0)
+    if args.sprite_floor:
+        print()
+        print("| measure | game | empty window drawing one sprite | ratio |")
+        print("|---|---|---|---|")
+        row("start to the first presented main-menu frame", "menu", "start", " s", 3, "sprite")
+        for kind, label in (("menu", "main menu"), ("scene1", "Scene1")):
+            row(f"peak resident memory, {label}, {args.settle + args.seconds:g} s", kind, "peak", " MiB", 0, "sprite")
 
 
 if __name__ == "__main__":
