@@ -105,8 +105,7 @@ public sealed class KelvaroWindow : Game
             // The engine and its first scene need neither the graphics device nor the window's thread: they start on a
             // worker while the device is made, which takes as long, and the window takes them over in Initialize.
             var input = pacer.Open();
-            bool fullscreen = graphics.IsFullScreen;
-            starting = Task.Run(() => StartEngine(input, size, fullscreen));
+            starting = Task.Run(() => StartEngine(input, size));
         }
     }
 
@@ -128,7 +127,7 @@ public sealed class KelvaroWindow : Game
         var (w, h) = pacer.SurfaceSize;
         if (starting is null)
         {
-            (rt, platform) = StartEngine(pacer.Open(), (w, h), graphics.IsFullScreen);
+            (rt, platform) = StartEngine(pacer.Open(), (w, h));
         }
         else
         {
@@ -141,12 +140,13 @@ public sealed class KelvaroWindow : Game
             }
         }
         pacer.Attach(rt);
+        setup.Log.Info($"Window {w}x{h}{(graphics.IsFullScreen ? " fullscreen" : "")}, scene '{Boot.FirstScene(setup.Options, setup.Content)}'{pacer.StartNote}.");
         if (setup.Options.Dev) overlay = new DevOverlay(rt, GraphicsDevice, batch!, text!, world!, ui!, keys, setup.Log, setup.FilesFolder);
         CheckEnd();
     }
 
     /// <summary>Makes the engine at <paramref name="size"/> and starts its first scene; on a worker when the size is known before the device.</summary>
-    private (EngineRuntime, DesktopPlatform) StartEngine(Engine.InputSystem.IInputSource input, (int W, int H) size, bool fullscreen)
+    private (EngineRuntime, DesktopPlatform) StartEngine(Engine.InputSystem.IInputSource input, (int W, int H) size)
     {
         WaitForScene();
         var clock = pacer.Clock;
@@ -155,9 +155,7 @@ public sealed class KelvaroWindow : Game
             new Boot.Services(clock, input, desktop, Audio: setup.Audio, Headless: false, StopOnError: pacer.Scripted, Seed: setup.Seed));
         engine.Screen.Resize(size.W, size.H);
         pacer.Begin(engine);
-        string scene = Boot.FirstScene(setup.Options, setup.Content);
-        setup.Log.Info($"Window {size.W}x{size.H}{(fullscreen ? " fullscreen" : "")}, scene '{scene}'{pacer.StartNote}.");
-        engine.Start(scene);
+        engine.Start(Boot.FirstScene(setup.Options, setup.Content));
         return (engine, desktop);
     }
 
