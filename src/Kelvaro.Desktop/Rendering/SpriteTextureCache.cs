@@ -78,20 +78,31 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
     public TTexture? Get(string file, int width, int height, double now, int pad = 0) => Get(file, width, height, now, pad, out _);
 
     /// <summary>As <see cref="Get(string, int, int, double, int)"/>; <paramref name="opaque"/> tells that every texel inside the border is fully opaque.</summary>
-    public TTexture? Get(string file, int width, int height, double now, int pad, out bool opaque)
+    public TTexture? Get(string file, int width, int height, double now, int pad, out bool opaque) => Get(file, width, height, now, pad, default, out opaque);
+
+    /// <summary>
+    /// As <see cref="Get(string, int, int, double, int, out bool)"/>, but only the texels in <paramref name="cut"/> of the
+    /// image (border included) go to the texture, which is then that size; the whole image is rasterised and kept on
+    /// disk as before. <paramref name="opaque"/> is then that of the whole image.
+    /// </summary>
+    public TTexture? Get(string file, int width, int height, double now, int pad, TexelRect cut, out bool opaque)
     {
         opaque = false;
-        var key = new Key(file, width, height, pad);
+        if (cut.IsWhole) cut = default;
+        else if (cut.X < 0 || cut.Y < 0 || cut.X + cut.Width > width + 2 * pad || cut.Y + cut.Height > height + 2 * pad)
+            throw new ArgumentOutOfRangeException(nameof(cut), cut, $"outside the {width + 2 * pad}x{height + 2 * pad} image");
+        var key = new Key(file, width, height, pad, cut);
         if (textures.TryGetValue(key, out var e))
         {
             e.LastUsed = now;
             opaque = e.Opaque;
             return e.Texture;
         }
-        if (Bands is { } bands && Disk is { } disk && FromDiskInBands(disk, bands, file, width, height, pad, out opaque) is { } banded)
+        var kept = cut.IsWhole ? new TexelRect(0, 0, width + 2 * pad, height + 2 * pad) : cut;
+        if (Bands is { } bands && Disk is { } disk && FromDiskInBands(disk, bands, file, width, height, pad, kept, out opaque) is { } banded)
         {
             DiskReads++;
-            return Keep(key, banded, width, height, pad, opaque, now);
+            return Keep(key, banded, kept, opaque, now);
         }
         byte[]? pixels = ReuseBuffers ? scratch : null;
         if (Disk?.TryRead(file, width, height, pad, ref pixels, out opaque) == true)
@@ -125,31 +136,50 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
             Disk?.Write(file, width, height, pad, pixels, opaque);
         }
         if (ReuseBuffers) scratch = pixels;
-        return Keep(key, upload(pixels!, width + 2 * pad, height + 2 * pad), width, height, pad, opaque, now);
+        if (!cut.IsWhole) Crop(pixels!, width + 2 * pad, cut.Y, cut.Height, cut.X, cut.Width);
+        return Keep(key, upload(pixels!, kept.Width, kept.Height), kept, opaque, now);
     }
 
-    private TTexture Keep(Key key, TTexture tex, int width, int height, int pad, bool opaque, double now)
+    /// <summary>
+    /// Moves columns <paramref name="x"/> to x + <paramref name="width"/> of rows <paramref name="first"/> to first +
+    /// <paramref name="rows"/> of an image <paramref name="stride"/> pixels wide at the start of <paramref name="pixels"/>
+    /// to the start of the buffer, row after row. No row moves to a place after its own, so this works in place.
+    /// </summary>
+    private static void Crop(byte[] pixels, int stride, int first, int rows, int x, int width)
+    {
+        if (first == 0 && x == 0 && width == stride) return; // already where they belong
+        for (int r = 0; r < rows; r++)
+            pixels.AsSpan(((first + r) * stride + x) * 4, width * 4).CopyTo(pixels.AsSpan(r * width * 4));
+    }
+
+    private TTexture Keep(Key key, TTexture tex, TexelRect kept, bool opaque, double now)
     {
         lastMade = now;
-        long bytes = (long)(width + 2 * pad) * (height + 2 * pad) * 4;
+        long bytes = (long)kept.Width * kept.Height * 4;
         textures[key] = new Entry(tex, bytes, opaque) { LastUsed = now };
         Bytes += bytes;
         return tex;
     }
 
-    /// <summary>The picture's texture filled from the disk cache band by band, or null (nothing kept) when it is not there whole.</summary>
+    /// <summary>
+    /// The <paramref name="kept"/> part of the picture's texture filled from the disk cache band by band, or null (nothing
+    /// kept) when it is not there whole.
+    /// </summary>
     private TTexture? FromDiskInBands(SpriteDiskCache disk, (Func<int, int, TTexture> Make, Action<TTexture, int, int, byte[]> Fill) bands,
-        string file, int width, int height, int pad, out bool opaque)
+        string file, int width, int height, int pad, TexelRect kept, out bool opaque)
     {
-        int w = width + 2 * pad, h = height + 2 * pad;
+        int w = width + 2 * pad;
         int size = Math.Max(BandBytes / (w * 4), 1) * w * 4;
         if (band is null || band.Length < size) band = new byte[size];
         var buffer = band;
         TTexture? tex = null;
         bool read = disk.TryReadRows(file, width, height, pad, buffer, (y, rows) =>
         {
-            tex ??= bands.Make(w, h);
-            bands.Fill(tex, y, rows, buffer);
+            tex ??= bands.Make(kept.Width, kept.Height);
+            int from = Math.Max(y, kept.Y), to = Math.Min(y + rows, kept.Y + kept.Height);
+            if (to <= from) return;
+            Crop(buffer, w, from - y, to - from, kept.X, kept.Width);
+            bands.Fill(tex, from - kept.Y, to - from, buffer);
         }, out opaque);
         if (read) return tex;
         if (tex is not null) free(tex);
@@ -235,7 +265,7 @@ public sealed class SpriteTextureCache<TTexture> : IDisposable where TTexture : 
         Bytes = 0;
     }
 
-    private readonly record struct Key(string File, int W, int H, int Pad);
+    private readonly record struct Key(string File, int W, int H, int Pad, TexelRect Cut);
 
     private sealed class Entry(TTexture texture, long bytes, bool opaque)
     {

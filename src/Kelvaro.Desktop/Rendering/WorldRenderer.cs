@@ -191,7 +191,7 @@ public sealed class WorldRenderer : IDisposable
         {
             if (e.IsParticles)
             {
-                pending.Add(new Pending(e, default, 0, 0, 0));
+                pending.Add(new Pending(e, default, 0, 0, 0, default, default));
                 continue;
             }
             var item = sprites[e.Index];
@@ -200,7 +200,11 @@ public sealed class WorldRenderer : IDisposable
             // A sprite drawn once gets a one-pixel transparent border, so its edges are smoothed like its inside when it
             // turns; a tiled or scrolled texture must not have one (it would show between the tiles).
             int pad = q.Repeats || item.Tiled ? 0 : 1;
-            pending.Add(new Pending(e, q, tw, th, pad));
+            var grown = pad > 0 ? q.Grown((float)pad / tw, (float)pad / th) : q;
+            var drawn = new ViewClip.Drawn(new ScreenQuad(grown.TopLeft, grown.TopRight, grown.BottomLeft, grown.BottomRight).SnappedToPixels(),
+                grown.UvTopLeft, grown.UvBottomRight, grown.RepeatsX, grown.RepeatsY);
+            ViewClip.TryCut(drawn, tw + 2 * pad, th + 2 * pad, view.Width, view.Height, out var cut, out drawn);
+            pending.Add(new Pending(e, q, tw, th, pad, drawn, cut));
         }
         int first = 0;
         bool covered = false;
@@ -210,7 +214,7 @@ public sealed class WorldRenderer : IDisposable
             if (p.Entry.IsParticles) continue;
             var item = sprites[p.Entry.Index];
             if (Premultiply(item.Color).A != 255 || !ViewCover.Covers(p.Quad, p.TextureWidth, p.TextureHeight, view.Width, view.Height)) continue;
-            var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad, out bool opaque);
+            var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad, p.Cut, out bool opaque);
             if (tex is null || !opaque) continue;
             first = i;
             covered = true;
@@ -227,11 +231,10 @@ public sealed class WorldRenderer : IDisposable
 
     private void AddSprite(in SpriteDrawItem item, in Pending p)
     {
-        var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad);
+        var tex = textures.Get(item.Sprite.FullPath, p.TextureWidth, p.TextureHeight, now, p.Pad, p.Cut, out _);
         if (tex is null) return;
-        var q = p.Pad > 0 ? p.Quad.Grown((float)p.Pad / p.TextureWidth, (float)p.Pad / p.TextureHeight) : p.Quad;
-        commands.Add(new QuadCmd(tex, WrapOf(q.RepeatsX, q.RepeatsY), new ScreenQuad(q.TopLeft, q.TopRight, q.BottomLeft, q.BottomRight).SnappedToPixels(),
-            q.UvTopLeft, q.UvBottomRight, Premultiply(item.Color), Moving: false));
+        var d = p.Drawn;
+        commands.Add(new QuadCmd(tex, WrapOf(d.RepeatsX, d.RepeatsY), d.Quad, d.Uv0, d.Uv1, Premultiply(item.Color), Moving: false));
         SpritesDrawn++;
     }
 
@@ -317,8 +320,11 @@ public sealed class WorldRenderer : IDisposable
 
     private void AddQuad(in QuadCmd c) => AddQuad(c.Texture, c.Wrap, c.Quad, c.Uv0, c.Uv1, c.Tint);
 
-    /// <summary>A sprite's place in the frame before its texture is made.</summary>
-    private readonly record struct Pending(DrawOrder.Entry Entry, SpriteQuad Quad, int TextureWidth, int TextureHeight, int Pad);
+    /// <summary>
+    /// A sprite's place in the frame before its texture is made: where it lands, the size it is rasterised at, and how it
+    /// is drawn (border included, on whole pixels, cut to the view when that leaves much of its texture out).
+    /// </summary>
+    private readonly record struct Pending(DrawOrder.Entry Entry, SpriteQuad Quad, int TextureWidth, int TextureHeight, int Pad, ViewClip.Drawn Drawn, TexelRect Cut);
 
     /// <summary>The most a command may have moved, in whole pixels along each axis, and still wait for its repair.</summary>
     internal const int MaxStep = 2;

@@ -112,6 +112,69 @@ public sealed class SpriteDiskCacheTests : IDisposable
         Assert.Empty(freed);
     }
 
+    /// <summary>Red across, green down and a blue ring: no two rows or columns of it alike.</summary>
+    private const string Varied = """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="60"><defs><linearGradient id="x"><stop offset="0" stop-color="#000000"/><stop offset="1" stop-color="#ff0000"/></linearGradient><linearGradient id="y" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#00ff00" stop-opacity="0"/><stop offset="1" stop-color="#00ff00"/></linearGradient></defs><rect width="100" height="60" fill="url(#x)"/><rect width="100" height="60" fill="url(#y)"/><circle cx="40" cy="25" r="18" fill="none" stroke="#0000ff" stroke-opacity="0.6" stroke-width="5"/></svg>""";
+
+    [Theory]
+    [InlineData("rasterised", 0)]
+    [InlineData("read whole", 0)]
+    [InlineData("read in bands", 1)] // a row a band: most bands lie outside the cut
+    [InlineData("read in bands", 62 * 4 * 7)] // seven rows a band, straddling the cut's first and last rows
+    [InlineData("read in bands", 1 << 20)]
+    public void A_cut_texture_holds_exactly_those_texels_of_the_whole_picture(string how, int bandBytes)
+    {
+        string file = Svg("varied.svg", Varied);
+        const int W = 60, H = 36, Pad = 1, Stride = W + 2 * Pad;
+        var whole = Textures().Get(file, W, H, now: 1, Pad)!.Pixels; // rasterised, and then on disk
+        var cut = new TexelRect(9, 5, 40, 23);
+        byte[] cutPixels;
+        if (how == "read in bands")
+        {
+            var banded = new SpriteTextureCache<BandedTexture>((_, _, _) => throw new InvalidOperationException("read whole"), _ => { }, new Logger())
+            {
+                Disk = new SpriteDiskCache(folder),
+                BandBytes = bandBytes,
+                Bands = ((tw, th) => new BandedTexture(tw, th), (t, y, rows, bytes) =>
+                {
+                    Assert.InRange(y + rows, 1, cut.Height);
+                    bytes.AsSpan(0, rows * cut.Width * 4).CopyTo(t.Pixels.AsSpan(y * cut.Width * 4));
+                }),
+            };
+            cutPixels = banded.Get(file, W, H, now: 1, Pad, cut, out _)!.Pixels;
+            Assert.Equal((long)cut.Width * cut.Height * 4, banded.Bytes);
+        }
+        else
+        {
+            var cache = how == "rasterised"
+                ? new SpriteTextureCache<FakeTexture>((px, w, h) => new FakeTexture(px[..(w * h * 4)], w, h), _ => { }, new Logger()) { ReuseBuffers = true }
+                : Textures();
+            var t = cache.Get(file, W, H, now: 1, Pad, cut, out _)!;
+            Assert.Equal((cut.Width, cut.Height), (t.Width, t.Height));
+            Assert.Equal((how == "rasterised" ? 1L : 0L, (long)cut.Width * cut.Height * 4), (cache.Rasterisations, cache.Bytes));
+            cutPixels = t.Pixels;
+        }
+
+        var expected = new byte[cut.Width * cut.Height * 4];
+        for (int y = 0; y < cut.Height; y++)
+            whole.AsSpan(((cut.Y + y) * Stride + cut.X) * 4, cut.Width * 4).CopyTo(expected.AsSpan(y * cut.Width * 4));
+        Assert.Equal(expected, cutPixels);
+    }
+
+    [Fact]
+    public void A_cut_is_a_texture_of_its_own_beside_the_whole_one_and_must_lie_inside_the_picture()
+    {
+        string file = Svg("varied.svg", Varied);
+        using var cache = Textures();
+        var whole = cache.Get(file, 60, 36, now: 1, pad: 1)!;
+        var cut = cache.Get(file, 60, 36, now: 1, 1, new TexelRect(0, 0, 30, 38), out _)!;
+        Assert.NotSame(whole, cut);
+        Assert.Same(whole, cache.Get(file, 60, 36, now: 1, 1, new TexelRect(4, 4, 0, 0), out _)); // no size: the whole
+        Assert.Same(cut, cache.Get(file, 60, 36, now: 2, 1, new TexelRect(0, 0, 30, 38), out _));
+        Assert.Equal(2, cache.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => cache.Get(file, 60, 36, now: 1, 1, new TexelRect(40, 0, 23, 10), out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => cache.Get(file, 60, 36, now: 1, 1, new TexelRect(-1, 0, 10, 10), out _));
+    }
+
     [Fact]
     public void A_file_cut_short_is_not_read_in_bands_either_but_rasterised_again()
     {
